@@ -1,0 +1,18 @@
+#!/usr/bin/env bash
+# Sets up what is missing, builds, builds the demo content and runs the game.
+# Arguments go to the game (for example --headless --frames 120).
+set -euo pipefail
+source "$(dirname "${BASH_SOURCE[0]}")/setup.sh"
+qx_install_packages
+qx_build
+config="${QX_CONFIGURATION:-Release}"
+if [ -f "$QX_ROOT/content/demo/content.json" ]; then
+  dotnet "$QX_ROOT/tools/ContentTool/bin/$config/net10.0/ContentTool.dll" build "$QX_ROOT/content/demo" "$QX_ROOT/content/build"
+fi
+case " $* " in
+  *" --headless "*) ;;
+  *) qx_ensure_display ;;
+esac
+exec_status=0
+dotnet "$QX_ROOT/src/Game/bin/$config/net10.0/QX.dll" "$@" || exec_status=$?
+exit $exec_status
