@@ -1,9 +1,9 @@
+using BenchmarkDotNet.Running;
+
 namespace Bench;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        return 0;
-    }
+    // Every benchmark class in this assembly is picked up; choose with --filter.
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
