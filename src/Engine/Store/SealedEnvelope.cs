@@ -1,0 +1,116 @@
+// The sealed envelope around the store "reslib" and "game.conf": AES-256-GCM under a key derived from the store
+// password and the game name, so that a wrong password or any altered byte is refused.
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>What a sealed file holds; part of the authenticated header, so one kind cannot pass for another.</summary>
+public enum SealedKind : byte
+{
+    Store = 1,
+    GameConf = 2,
+}
+
+/// <summary>
+/// Layout (little-endian): "QXS1", version 1, kdf 1 (PBKDF2-HMAC-SHA256), kind, reserved 0, iterations (u32),
+/// salt (16), nonce (12), tag (16), ciphertext. The first 40 bytes are the associated data.
+/// </summary>
+public static class SealedEnvelope
+{
+    public const int HeaderSize = 56;
+    public const byte Version = 1;
+    public const int DefaultIterations = 50_000;
+    private const int MaxIterations = 2_000_000;
+    private static ReadOnlySpan<byte> Magic => "QXS1"u8;
+
+    public static bool HasMagic(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual(Magic);
+
+    /// <summary>The store password is 12 ASCII letters, the same the store was built with.</summary>
+    public static bool IsValidPassword(string? password)
+    {
+        if (password is null || password.Length != 12) return false;
+        foreach (char c in password)
+        {
+            if (!((c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z'))) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A fresh random password of the required form.</summary>
+    public static string GeneratePassword()
+    {
+        const string letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
+        return RandomNumberGenerator.GetString(letters, 12);
+    }
+
+    public static byte[] Seal(ReadOnlySpan<byte> plain, SealedKind kind, string password, string gameName,
+        int iterations = DefaultIterations)
+    {
+        if (!IsValidPassword(password)) throw new ArgumentException("the store password must be 12 ASCII letters");
+        if (iterations < 1000 || iterations > MaxIterations) throw new ArgumentOutOfRangeException(nameof(iterations));
+        var output = new byte[HeaderSize + plain.Length];
+        var span = output.AsSpan();
+        Magic.CopyTo(span);
+        span[4] = Version;
+        span[5] = 1;
+        span[6] = (byte)kind;
+        span[7] = 0;
+        BinaryPrimitives.WriteUInt32LittleEndian(span[8..12], (uint)iterations);
+        RandomNumberGenerator.Fill(span[12..28]);
+        RandomNumberGenerator.Fill(span[28..40]);
+        var key = DeriveKey(password, span[12..28], gameName, iterations);
+        using var aes = new AesGcm(key, 16);
+        aes.Encrypt(span[28..40], plain, span[HeaderSize..], span[40..56], span[..40]);
+        CryptographicOperations.ZeroMemory(key);
+        return output;
+    }
+
+    /// <summary>Opens a sealed file; throws <see cref="ContentFormatException"/> on any damage or a wrong password.</summary>
+    public static byte[] Open(ReadOnlySpan<byte> data, SealedKind kind, string password, string gameName)
+    {
+        if (data.Length < HeaderSize) throw new ContentFormatException("sealed file: truncated header");
+        if (!HasMagic(data)) throw new ContentFormatException("sealed file: bad magic");
+        if (data[4] != Version) throw new ContentFormatException($"sealed file: unsupported version {data[4]}");
+        if (data[5] != 1) throw new ContentFormatException($"sealed file: unknown key derivation {data[5]}");
+        if (data[6] != (byte)kind) throw new ContentFormatException($"sealed file: holds kind {data[6]}, expected {(byte)kind}");
+        uint iterations = BinaryPrimitives.ReadUInt32LittleEndian(data[8..12]);
+        if (iterations < 1000 || iterations > MaxIterations)
+            throw new ContentFormatException($"sealed file: iteration count {iterations} out of range");
+        if (!IsValidPassword(password)) throw new ContentFormatException("sealed file: no valid store password is set");
+        var key = DeriveKey(password, data[12..28], gameName, (int)iterations);
+        var plain = new byte[data.Length - HeaderSize];
+        try
+        {
+            using var aes = new AesGcm(key, 16);
+            aes.Decrypt(data[28..40], data[HeaderSize..], data[40..56], plain, data[..40]);
+        }
+        catch (AuthenticationTagMismatchException)
+        {
+            throw new ContentFormatException("sealed file: authentication failed (wrong password or damaged file)");
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(key);
+        }
+        return plain;
+    }
+
+    private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt, string gameName, int iterations)
+    {
+        var game = Encoding.UTF8.GetBytes(gameName ?? string.Empty);
+        var fullSalt = new byte[salt.Length + game.Length];
+        salt.CopyTo(fullSalt);
+        game.CopyTo(fullSalt.AsSpan(salt.Length));
+        var pw = Encoding.UTF8.GetBytes(password);
+        try
+        {
+            return Rfc2898DeriveBytes.Pbkdf2(pw, fullSalt, iterations, HashAlgorithmName.SHA256, 32);
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(pw);
+        }
+    }
+}
