@@ -1,0 +1,113 @@
+// Four-component float vector: homogeneous points, shader parameters, packed values.
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+public struct Vector4 : IEquatable<Vector4>, IFormattable
+{
+    public const float Epsilon = 1e-5f;
+    public const float EqualitySqrDistance = Epsilon * Epsilon;
+
+    public float x;
+    public float y;
+    public float z;
+    public float w;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector4(float x, float y, float z, float w) { this.x = x; this.y = y; this.z = z; this.w = w; }
+
+    public Vector4(float x, float y, float z) : this(x, y, z, 0f) { }
+    public Vector4(float x, float y) : this(x, y, 0f, 0f) { }
+
+    public static Vector4 Zero => new(0f, 0f, 0f, 0f);
+    public static Vector4 One => new(1f, 1f, 1f, 1f);
+    public static Vector4 PositiveInfinity => new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity);
+    public static Vector4 NegativeInfinity => new(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+    public float this[int index]
+    {
+        readonly get => index switch { 0 => x, 1 => y, 2 => z, 3 => w, _ => throw new IndexOutOfRangeException("Vector4 index must be 0 to 3") };
+        set
+        {
+            switch (index)
+            {
+                case 0: x = value; break;
+                case 1: y = value; break;
+                case 2: z = value; break;
+                case 3: w = value; break;
+                default: throw new IndexOutOfRangeException("Vector4 index must be 0 to 3");
+            }
+        }
+    }
+
+    public readonly float Magnitude => MathF.Sqrt(x * x + y * y + z * z + w * w);
+    public readonly float SqrMagnitude => x * x + y * y + z * z + w * w;
+
+    public readonly Vector4 Normalized
+    {
+        get
+        {
+            float m = Magnitude;
+            return m > Epsilon ? this / m : Zero;
+        }
+    }
+
+    public void Normalize() => this = Normalized;
+    public void Set(float newX, float newY, float newZ, float newW) { x = newX; y = newY; z = newZ; w = newW; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Dot(Vector4 a, Vector4 b) => a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w;
+    public static float Distance(Vector4 a, Vector4 b) => (a - b).Magnitude;
+    public static Vector4 Lerp(Vector4 a, Vector4 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 LerpUnclamped(Vector4 a, Vector4 b, float t) =>
+        new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t);
+
+    public static Vector4 MoveTowards(Vector4 current, Vector4 target, float maxDistanceDelta)
+    {
+        Vector4 d = target - current;
+        float sq = d.SqrMagnitude;
+        if (sq == 0f || (maxDistanceDelta >= 0f && sq <= maxDistanceDelta * maxDistanceDelta)) return target;
+        return current + d / MathF.Sqrt(sq) * maxDistanceDelta;
+    }
+
+    public static Vector4 Scale(Vector4 a, Vector4 b) => new(a.x * b.x, a.y * b.y, a.z * b.z, a.w * b.w);
+    public static Vector4 Min(Vector4 a, Vector4 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z), MathF.Min(a.w, b.w));
+    public static Vector4 Max(Vector4 a, Vector4 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z), MathF.Max(a.w, b.w));
+
+    public static Vector4 operator +(Vector4 a, Vector4 b) => new(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w);
+    public static Vector4 operator -(Vector4 a, Vector4 b) => new(a.x - b.x, a.y - b.y, a.z - b.z, a.w - b.w);
+    public static Vector4 operator -(Vector4 a) => new(-a.x, -a.y, -a.z, -a.w);
+    public static Vector4 operator *(Vector4 a, float d) => new(a.x * d, a.y * d, a.z * d, a.w * d);
+    public static Vector4 operator *(float d, Vector4 a) => new(a.x * d, a.y * d, a.z * d, a.w * d);
+    public static Vector4 operator /(Vector4 a, float d) => new(a.x / d, a.y / d, a.z / d, a.w / d);
+
+    /// <summary>Tolerant: true when the vectors are closer than <see cref="Epsilon"/>.</summary>
+    public static bool operator ==(Vector4 a, Vector4 b) => (a - b).SqrMagnitude < EqualitySqrDistance;
+    public static bool operator !=(Vector4 a, Vector4 b) => !(a == b);
+
+    public static implicit operator Vector4(Vector3 v) => new(v.x, v.y, v.z, 0f);
+    public static implicit operator Vector3(Vector4 v) => new(v.x, v.y, v.z);
+    public static implicit operator Vector4(Vector2 v) => new(v.x, v.y, 0f, 0f);
+    public static implicit operator Vector2(Vector4 v) => new(v.x, v.y);
+
+    public readonly System.Numerics.Vector4 ToNumerics() => new(x, y, z, w);
+    public static Vector4 FromNumerics(System.Numerics.Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    public readonly bool Equals(Vector4 other) => x.Equals(other.x) && y.Equals(other.y) && z.Equals(other.z) && w.Equals(other.w);
+    public override readonly bool Equals(object? obj) => obj is Vector4 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z, w);
+
+    public override readonly string ToString() => ToString(null, null);
+    public readonly string ToString(string? format) => ToString(format, null);
+
+    public readonly string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        format ??= "F2";
+        formatProvider ??= CultureInfo.InvariantCulture;
+        return "(" + x.ToString(format, formatProvider) + ", " + y.ToString(format, formatProvider) + ", "
+            + z.ToString(format, formatProvider) + ", " + w.ToString(format, formatProvider) + ")";
+    }
+}
