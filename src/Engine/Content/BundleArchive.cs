@@ -1,0 +1,211 @@
+// The bundle data: a zip archive whose first entry "bundle.json" holds the format version, the bundle's name and its
+// asset table. Reading checks the table, every entry name, and each entry's size and CRC-32.
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>One asset of a bundle's table. <see cref="Type"/> is the full name of the asset's engine type.</summary>
+public sealed record BundleAssetInfo(string Name, string Path, string Type, string Entry);
+
+/// <summary>One scene of a bundle's table.</summary>
+public sealed record BundleSceneInfo(string Name, string Path, string Entry);
+
+/// <summary>
+/// "bundle.json": {"format": 1, "name": "ui.ab", "assets": [{"name", "path", "type", "entry"}],
+/// "scenes": [{"name", "path", "entry"}], "entries": [{"entry", "size", "crc"}]}. Every other zip entry must be
+/// declared in "entries"; entry names follow the store's name rule. Each entry is checked at open (its size and CRC-32
+/// against the table and the zip's own records) and again when it is read, so a damaged bundle is refused whole.
+/// The archive reads through the stream it was given, which must stay open and seekable while the bundle is open.
+/// </summary>
+public sealed class BundleArchive : IDisposable
+{
+    public const int FormatVersion = 1;
+    public const string TableEntry = "bundle.json";
+    /// <summary>Largest entry accepted; guards the allocation a hostile central directory would ask for.</summary>
+    public const long MaxEntrySize = 512L * 1024 * 1024;
+    private const int MaxEntries = 100_000;
+
+    private readonly ZipArchive _zip;
+    private readonly Dictionary<string, (ZipArchiveEntry Zip, long Size, uint Crc)> _entries = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
+
+    private BundleArchive(ZipArchive zip, string name, List<BundleAssetInfo> assets, List<BundleSceneInfo> scenes)
+    {
+        _zip = zip;
+        Name = name;
+        Assets = assets;
+        Scenes = scenes;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<BundleAssetInfo> Assets { get; }
+    public IReadOnlyList<BundleSceneInfo> Scenes { get; }
+
+    /// <summary>Opens and checks bundle data; throws <see cref="ContentFormatException"/> on any damage.</summary>
+    public static BundleArchive Open(Stream data, bool leaveOpen, bool verifyEntries = true)
+    {
+        if (!data.CanSeek || !data.CanRead) throw new ContentFormatException("bundle: the stream must be readable and seekable");
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            throw new ContentFormatException("bundle: not a zip archive (" + e.Message + ")");
+        }
+        try
+        {
+            var archive = ReadTable(zip);
+            if (verifyEntries)
+            {
+                foreach (var entry in archive._entries.Values) ReadChecked(entry.Zip, entry.Size, entry.Crc, archive._lock);
+            }
+            return archive;
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    private static BundleArchive ReadTable(ZipArchive zip)
+    {
+        IReadOnlyCollection<ZipArchiveEntry> all;
+        try
+        {
+            all = zip.Entries;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+        {
+            throw new ContentFormatException("bundle: damaged zip directory (" + e.Message + ")");
+        }
+        if (all.Count > MaxEntries) throw new ContentFormatException("bundle: too many entries");
+        var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+        ZipArchiveEntry? first = null;
+        foreach (var e in all)
+        {
+            first ??= e;
+            if (!StoreNames.IsValid(e.FullName))
+                throw new ContentFormatException($"bundle: unsafe entry name \"{StoreNames.Printable(e.FullName)}\"");
+            if (e.Length < 0 || e.Length > MaxEntrySize)
+                throw new ContentFormatException($"bundle: entry {StoreNames.Printable(e.FullName)} declares {e.Length} bytes");
+            if (!entries.TryAdd(e.FullName, e))
+                throw new ContentFormatException($"bundle: duplicate entry {StoreNames.Printable(e.FullName)}");
+        }
+        if (first is null || first.FullName != TableEntry)
+            throw new ContentFormatException("bundle: missing bundle.json (it must be the first entry)");
+        if (first.Length > 64L * 1024 * 1024) throw new ContentFormatException("bundle: bundle.json too large");
+
+        byte[] tableBytes = ReadChecked(first, first.Length, first.Crc32, first);
+        try
+        {
+            using var doc = JsonDocument.Parse(tableBytes, new JsonDocumentOptions { MaxDepth = 16 });
+            var root = doc.RootElement;
+            int format = JsonRead.Int(root, "format", "bundle.json");
+            if (format != FormatVersion) throw new ContentFormatException($"bundle.json: unsupported format {format}");
+            string name = JsonRead.String(root, "name", "bundle.json");
+            StoreNames.Check(name, "bundle.json");
+            var assets = new List<BundleAssetInfo>();
+            foreach (var a in JsonRead.Array(root, "assets", "bundle.json"))
+            {
+                var info = new BundleAssetInfo(JsonRead.String(a, "name", "bundle.json asset"),
+                    JsonRead.String(a, "path", "bundle.json asset"), JsonRead.String(a, "type", "bundle.json asset"),
+                    JsonRead.String(a, "entry", "bundle.json asset"));
+                if (info.Name.Length == 0 || info.Type.Length == 0)
+                    throw new ContentFormatException("bundle.json: an asset has no name or type");
+                if (!entries.ContainsKey(info.Entry) || info.Entry == TableEntry)
+                    throw new ContentFormatException($"bundle.json: asset {StoreNames.Printable(info.Name)} names a missing entry");
+                assets.Add(info);
+            }
+            var scenes = new List<BundleSceneInfo>();
+            if (root.TryGetProperty("scenes", out _))
+            {
+                foreach (var s in JsonRead.Array(root, "scenes", "bundle.json"))
+                {
+                    var info = new BundleSceneInfo(JsonRead.String(s, "name", "bundle.json scene"),
+                        JsonRead.String(s, "path", "bundle.json scene"), JsonRead.String(s, "entry", "bundle.json scene"));
+                    if (info.Name.Length == 0 || !entries.ContainsKey(info.Entry) || info.Entry == TableEntry)
+                        throw new ContentFormatException($"bundle.json: scene {StoreNames.Printable(info.Name)} names a missing entry");
+                    scenes.Add(info);
+                }
+            }
+            var archive = new BundleArchive(zip, name, assets, scenes);
+            foreach (var d in JsonRead.Array(root, "entries", "bundle.json"))
+            {
+                string entryName = JsonRead.String(d, "entry", "bundle.json entries");
+                long size = JsonRead.Long(d, "size", "bundle.json entries");
+                uint crc = JsonRead.UInt(d, "crc", "bundle.json entries");
+                if (!entries.TryGetValue(entryName, out var z) || entryName == TableEntry)
+                    throw new ContentFormatException($"bundle.json: declares a missing entry {StoreNames.Printable(entryName)}");
+                if (z.Length > size)
+                    throw new ContentFormatException($"bundle: entry {StoreNames.Printable(entryName)} is larger than declared ({z.Length} > {size} bytes)");
+                if (z.Length < size)
+                    throw new ContentFormatException($"bundle: entry {StoreNames.Printable(entryName)} is shorter than declared ({z.Length} < {size} bytes)");
+                if (!archive._entries.TryAdd(entryName, (z, size, crc)))
+                    throw new ContentFormatException($"bundle.json: entry {StoreNames.Printable(entryName)} declared twice");
+            }
+            foreach (var kv in entries)
+            {
+                if (kv.Key != TableEntry && !archive._entries.ContainsKey(kv.Key))
+                    throw new ContentFormatException($"bundle: entry {StoreNames.Printable(kv.Key)} is not declared in bundle.json");
+            }
+            return archive;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentFormatException("bundle.json: invalid JSON: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads one entry, checking its size and CRC-32.</summary>
+    public byte[] ReadEntry(string entryName)
+    {
+        if (!_entries.TryGetValue(entryName, out var entry))
+            throw new ContentFormatException($"bundle {Name}: no entry {StoreNames.Printable(entryName)}");
+        return ReadChecked(entry.Zip, entry.Size, entry.Crc, _lock);
+    }
+
+    public bool HasEntry(string entryName) => _entries.ContainsKey(entryName);
+
+    private static byte[] ReadChecked(ZipArchiveEntry entry, long size, uint crc, object gate)
+    {
+        lock (gate)
+        {
+            string what = StoreNames.Printable(entry.FullName);
+            if (entry.Length != size) throw new ContentFormatException($"bundle: entry {what} changed size");
+            var buffer = new byte[size];
+            try
+            {
+                using var s = entry.Open();
+                int total = 0;
+                while (total < buffer.Length)
+                {
+                    int n = s.Read(buffer, total, buffer.Length - total);
+                    if (n == 0) break;
+                    total += n;
+                }
+                if (total != buffer.Length)
+                    throw new ContentFormatException($"bundle: entry {what} is shorter than declared ({total} of {buffer.Length} bytes)");
+                if (s.ReadByte() >= 0)
+                    throw new ContentFormatException($"bundle: entry {what} is larger than declared ({buffer.Length} bytes)");
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+            {
+                throw new ContentFormatException($"bundle: entry {what} is damaged ({e.Message})");
+            }
+            uint actual = Crc32.HashToUInt32(buffer);
+            if (actual != entry.Crc32 || actual != crc)
+                throw new ContentFormatException($"bundle: entry {what} fails its CRC-32 check");
+            return buffer;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) _zip.Dispose();
+    }
+}

@@ -1,0 +1,133 @@
+// The bundle container: round trip, the 17-byte header, and a table of damaged and hostile bundles.
+using System.IO.Compression;
+using System.Text;
+using Engine;
+
+namespace Engine.Tests.Content;
+
+public class BundleArchiveTests
+{
+    internal static byte[] Sample(out BundleWriter writer)
+    {
+        writer = new BundleWriter("ui_main.ab");
+        writer.AddEntry("assets/hello.txt", Encoding.UTF8.GetBytes("hello bundle"), compress: true);
+        writer.AddEntry("assets/raw.bin", Enumerable.Range(0, 3000).Select(i => (byte)i).ToArray(), compress: false);
+        writer.AddAsset("hello", "Assets/ui/hello.txt", "Engine.TextAsset", "assets/hello.txt");
+        writer.AddAsset("raw", "Assets/ui/raw.bytes", "Engine.TextAsset", "assets/raw.bin");
+        writer.AddScene("scene_login", "Assets/Scenes/scene_login.scene", "assets/hello.txt");
+        return writer.ToBytes();
+    }
+
+    [Fact]
+    public void RoundTripAtOffsetZeroAndBehindTheHeader()
+    {
+        var data = Sample(out _);
+        using (var a = BundleArchive.Open(new MemoryStream(data), leaveOpen: false))
+        {
+            Assert.Equal("ui_main.ab", a.Name);
+            Assert.Equal(new[] { "hello", "raw" }, a.Assets.Select(x => x.Name));
+            Assert.Equal("scene_login", Assert.Single(a.Scenes).Name);
+            Assert.Equal("hello bundle", Encoding.UTF8.GetString(a.ReadEntry("assets/hello.txt")));
+            Assert.Equal(3000, a.ReadEntry("assets/raw.bin").Length);
+        }
+        var file = BundleFileHeader.Prepend(data);
+        BundleFileHeader.Verify(file);
+        using var fs = new MemoryStream(file);
+        using var view = new OffsetStream(fs, BundleFileHeader.Size, leaveOpen: true);
+        using var b = BundleArchive.Open(view, leaveOpen: true);
+        Assert.Equal("hello bundle", Encoding.UTF8.GetString(b.ReadEntry("assets/hello.txt")));
+    }
+
+    [Fact]
+    public void SameInputGivesSameBytes()
+    {
+        Assert.Equal(Sample(out _), Sample(out _));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> DamagedHeaders => new()
+    {
+        { "truncated", f => f[..10], "truncated" },
+        { "magic", f => { f[0] ^= 1; return f; }, "bad magic" },
+        { "crc", f => { f[6] ^= 1; return f; }, "CRC mismatch" },
+        { "data", f => { f[^1] ^= 1; return f; }, "CRC mismatch" },
+        { "length", f => f[..^1], "data length" },
+        { "version", f => { f[4] = 2; return f; }, "unsupported version" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedHeaders))]
+    public void DamagedHeaderFailsVerify(string name, Func<byte[], byte[]> damage, string message)
+    {
+        _ = name;
+        var file = damage(BundleFileHeader.Prepend(Sample(out _)));
+        Assert.False(BundleFileHeader.TryVerify(file, out var error));
+        Assert.Contains(message, error);
+    }
+
+    private static byte[] Zip(params (string Name, byte[] Data, CompressionLevel Level)[] entries)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            foreach (var (name, data, level) in entries)
+            {
+                using var s = zip.CreateEntry(name, level).Open();
+                s.Write(data);
+            }
+        }
+        return ms.ToArray();
+    }
+
+    private static byte[] Json(string s) => Encoding.UTF8.GetBytes(s);
+
+    private static byte[] Table(string content, int? size = null) => Json(
+        "{\"format\":1,\"name\":\"a.ab\",\"assets\":[{\"name\":\"x\",\"path\":\"p\",\"type\":\"T\",\"entry\":\"x.txt\"}]," +
+        $"\"entries\":[{{\"entry\":\"x.txt\",\"size\":{size ?? content.Length},\"crc\":{System.IO.Hashing.Crc32.HashToUInt32(Json(content))}}}]}}");
+
+    private static readonly byte[] GoodTable = Table("x");
+
+    // Patches a stored entry's recorded size (local header and central directory) to a smaller value.
+    private static byte[] ShrinkDeclaredSize(byte[] zip, string entry, int newSize)
+    {
+        var name = Encoding.UTF8.GetBytes(entry);
+        for (int i = 0; i + 46 < zip.Length; i++)
+        {
+            bool local = zip[i] == 0x50 && zip[i + 1] == 0x4b && zip[i + 2] == 3 && zip[i + 3] == 4;
+            bool central = zip[i] == 0x50 && zip[i + 1] == 0x4b && zip[i + 2] == 1 && zip[i + 3] == 2;
+            if (local && zip.AsSpan(i + 30, name.Length).SequenceEqual(name)) BitConverter.TryWriteBytes(zip.AsSpan(i + 22), newSize);
+            if (central && zip.AsSpan(i + 46, name.Length).SequenceEqual(name)) BitConverter.TryWriteBytes(zip.AsSpan(i + 24), newSize);
+        }
+        return zip;
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> DamagedBundles => new()
+    {
+        { "empty", () => Array.Empty<byte>(), "not a zip archive" },
+        { "truncated", () => Sample(out _)[..200], "not a zip archive" },
+        { "not a zip", () => Json("hello, this is not a zip at all............"), "not a zip archive" },
+        { "no bundle.json", () => Zip(("x.txt", Json("x"), CompressionLevel.Optimal)), "missing bundle.json" },
+        { "bundle.json not first", () => Zip(("x.txt", Json("x"), CompressionLevel.Optimal), ("bundle.json", GoodTable, CompressionLevel.Optimal)), "missing bundle.json" },
+        { "bad JSON", () => Zip(("bundle.json", Json("{\"format\":1,"), CompressionLevel.Optimal)), "invalid JSON" },
+        { "wrong format", () => Zip(("bundle.json", Json("{\"format\":7,\"name\":\"a.ab\",\"assets\":[]}"), CompressionLevel.Optimal)), "unsupported format 7" },
+        { "no name", () => Zip(("bundle.json", Json("{\"format\":1,\"assets\":[]}"), CompressionLevel.Optimal)), "missing \"name\"" },
+        { "assets not a list", () => Zip(("bundle.json", Json("{\"format\":1,\"name\":\"a.ab\",\"assets\":3}"), CompressionLevel.Optimal)), "not a list" },
+        { "missing entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal)), "names a missing entry" },
+        { "no entries list", () => Zip(("bundle.json", Json("{\"format\":1,\"name\":\"a.ab\",\"assets\":[]}"), CompressionLevel.Optimal)), "missing \"entries\"" },
+        { "dot-dot entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.Optimal), ("../evil.txt", Json("x"), CompressionLevel.Optimal)), "unsafe entry name" },
+        { "absolute entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.Optimal), ("/etc/evil", Json("x"), CompressionLevel.Optimal)), "unsafe entry name" },
+        { "backslash entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.Optimal), ("a\\..\\..\\evil", Json("x"), CompressionLevel.Optimal)), "unsafe entry name" },
+        { "bad entry CRC", () => { var z = Zip(("bundle.json", Table("0123456789abcdef"), CompressionLevel.Optimal), ("x.txt", Json("0123456789abcdef"), CompressionLevel.NoCompression)); int at = Encoding.ASCII.GetString(z).LastIndexOf("0123456789", StringComparison.Ordinal); z[at + 3] ^= 1; return z; }, "CRC-32" },
+        { "entry larger than declared", () => Zip(("bundle.json", Table(new string('y', 4000), 100), CompressionLevel.Optimal), ("x.txt", Json(new string('y', 4000)), CompressionLevel.Optimal)), "larger than declared" },
+        { "zip size record shrunk", () => ShrinkDeclaredSize(Zip(("bundle.json", Table(new string('y', 4000)), CompressionLevel.Optimal), ("x.txt", Json(new string('y', 4000)), CompressionLevel.Optimal)), "x.txt", 100), "shorter than declared" },
+        { "undeclared entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.Optimal), ("smuggled.bin", Json("x"), CompressionLevel.Optimal)), "not declared" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBundles))]
+    public void DamagedBundleIsRefused(string name, Func<byte[]> make, string message)
+    {
+        _ = name;
+        var e = Assert.Throws<ContentFormatException>(() => BundleArchive.Open(new MemoryStream(make()), leaveOpen: false));
+        Assert.Contains(message, e.Message);
+    }
+}
