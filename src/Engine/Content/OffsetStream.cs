@@ -1,7 +1,7 @@
 // A read-only, seekable view of a stream from a byte offset to its end: how a bundle file is read at offset 17.
 namespace Engine;
 
-internal sealed class OffsetStream : Stream
+public sealed class OffsetStream : Stream
 {
     private readonly Stream _inner;
     private readonly long _offset;

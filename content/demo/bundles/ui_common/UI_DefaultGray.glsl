@@ -1,0 +1,35 @@
+// UI/DefaultGray: the UI default shader drawn in grey (luminance of texture times vertex colour).
+#pragma property _MainTex texture white
+#pragma property _Color color 1 1 1 1
+#pragma queue transparent
+#pragma blend alpha
+#pragma zwrite off
+#pragma ztest off
+#pragma cull off
+#ifdef VERTEX
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#endif
+#ifdef FRAGMENT
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 _Color;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
+    float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+    finalColor = vec4(g, g, g, c.a);
+}
+#endif
