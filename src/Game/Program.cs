@@ -1,10 +1,18 @@
+// The executable's entry point: reads the launch options and starts the headless or the window player.
 namespace Launcher;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("QX host");
-        return 0;
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"QX: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Headless) return HeadlessMode.Run(options);
+        Console.Error.WriteLine("QX: this build has no window player yet; run with --headless");
+        return 1;
     }
 }

@@ -112,8 +112,11 @@ public static class StoredFields
                 if (f.Kind != StoredKind.Plain) return StoredKind.Struct;
             return StoredKind.Plain;
         }
-        if (t.IsClass && !t.IsAbstract && t.IsSerializable && !typeof(IEnumerable).IsAssignableFrom(t)) return StoredKind.Record;
-        if (t.IsClass && t.IsAbstract && t.IsSerializable) return StoredKind.Record;
+        // [Serializable] marks a class held by value in stored fields; formatter serialization is not involved.
+#pragma warning disable SYSLIB0050
+        bool serializable = t.IsSerializable;
+#pragma warning restore SYSLIB0050
+        if (t.IsClass && serializable && !typeof(IEnumerable).IsAssignableFrom(t)) return StoredKind.Record;
         return null;
     }
 }

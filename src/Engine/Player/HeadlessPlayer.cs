@@ -21,6 +21,7 @@ public sealed class HeadlessPlayer
         s_current?._inputHook?.Dispose();
         s_current = this;
         PlayerLoop.ResetWorld();
+        EngineLog.MainThreadId = Environment.CurrentManagedThreadId;
         WallClock = new ManualWallClock(wallClockStartUtc ?? DateTime.UtcNow, TimeZoneInfo.Local);
         Clock.Source = WallClock;
     }

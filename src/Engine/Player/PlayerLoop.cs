@@ -110,6 +110,7 @@ public static class PlayerLoop
         try
         {
             Time.BeginFrame(unscaledDeltaTime, realtime);
+            EngineLog.DrainPending();
             MessageQueue.Deliver();
             RunHooks(PlayerLoopStage.FrameStart);
             RunHooks(PlayerLoopStage.Input);

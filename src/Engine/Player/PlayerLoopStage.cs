@@ -4,7 +4,7 @@ namespace Engine;
 /// <summary>
 /// Hook points of one frame, in the order they run. Between them the loop makes its own calls:
 /// <code>
-/// FrameStart        time advanced; messages posted by name delivered just before
+/// FrameStart        time advanced; log lines and messages posted from other threads delivered just before
 /// Input             input sampled (before any per-frame call)
 /// fixed steps:      start calls, FixedUpdate calls, then FixedStep hooks (physics), per step
 /// BeforeUpdate      after the start calls
