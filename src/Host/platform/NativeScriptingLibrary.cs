@@ -19,5 +19,5 @@ public static class NativeScriptingLibrary
     internal static void Reset() => s_current = null;
 
     private static ManagedScriptingLibrary CreateDefault() =>
-        new(Engine.Settings.GetBool(AllowPlainStoreSetting, false));
+        new(Engine.Settings.GetBool(AllowPlainStoreSetting, false), Engine.Application.Quit);
 }
