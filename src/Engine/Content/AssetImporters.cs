@@ -1,0 +1,97 @@
+// The registry that turns bundle entries into engine assets, by asset type or by entry extension, so that every
+// module plugs its own asset types in (textures, clips, fonts...) without the bundle loader knowing them.
+namespace Engine;
+
+/// <summary>What an importer is given: the bundle, the table row, the entry's checked bytes and a way to reach
+/// other assets.</summary>
+public sealed class AssetImportContext
+{
+    private readonly Func<byte[]> _read;
+    private byte[]? _bytes;
+
+    internal AssetImportContext(Bundle bundle, BundleAssetInfo info, Type assetType, Func<byte[]> read)
+    {
+        Bundle = bundle;
+        Info = info;
+        AssetType = assetType;
+        _read = read;
+    }
+
+    public Bundle Bundle { get; }
+    public BundleAssetInfo Info { get; }
+    /// <summary>The type the table names for the asset.</summary>
+    public Type AssetType { get; }
+    public string Name => Info.Name;
+
+    /// <summary>The entry's bytes, size and CRC-32 checked.</summary>
+    public byte[] Bytes => _bytes ??= _read();
+
+    /// <summary>An asset a reference names: in this bundle when it names none, else in that open bundle.</summary>
+    public EngineObject? ResolveAsset(AssetReference reference, Type wanted) => Bundle.ResolveReference(reference, wanted);
+}
+
+/// <summary>Makes an asset from its entry; returns null (after logging why) when the entry cannot be read.</summary>
+public delegate EngineObject? AssetImporter(AssetImportContext context);
+
+public static class AssetImporters
+{
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<Type, AssetImporter> s_byType = new();
+    private static readonly List<(string Suffix, AssetImporter Importer)> s_bySuffix = new();
+
+    static AssetImporters()
+    {
+        RegisterBuiltins();
+    }
+
+    /// <summary>Importer for every entry whose table type is <paramref name="assetType"/> (or derives from it).</summary>
+    public static void Register(Type assetType, AssetImporter importer)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        ArgumentNullException.ThrowIfNull(importer);
+        lock (s_lock) s_byType[assetType] = importer;
+    }
+
+    /// <summary>Importer for entries ending in <paramref name="suffix"/> (".png", ".sprite.json"); the longest
+    /// matching suffix wins over shorter ones, and a type importer wins over both.</summary>
+    public static void Register(string suffix, AssetImporter importer)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        ArgumentNullException.ThrowIfNull(importer);
+        lock (s_lock)
+        {
+            s_bySuffix.RemoveAll(e => string.Equals(e.Suffix, suffix, StringComparison.OrdinalIgnoreCase));
+            s_bySuffix.Add((suffix, importer));
+            s_bySuffix.Sort((a, b) => b.Suffix.Length.CompareTo(a.Suffix.Length));
+        }
+    }
+
+    internal static AssetImporter? Find(Type assetType, string entry)
+    {
+        lock (s_lock)
+        {
+            for (var t = assetType; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                if (s_byType.TryGetValue(t, out var importer)) return importer;
+            }
+            foreach (var (suffix, importer) in s_bySuffix)
+            {
+                if (entry.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return importer;
+            }
+            return null;
+        }
+    }
+
+    private static void RegisterBuiltins()
+    {
+        s_byType[typeof(TextAsset)] = c => new TextAsset(c.Name, c.Bytes);
+        s_byType[typeof(BundleManifest)] = c =>
+        {
+            var m = BundleManifest.Parse(c.Bytes);
+            m.Name = c.Name;
+            return m;
+        };
+        s_bySuffix.Add((".json", ObjectDocumentLoader.Import));
+        ContentImporters.Register();
+    }
+}

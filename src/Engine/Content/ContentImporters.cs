@@ -1,0 +1,9 @@
+// The importers of the engine's own media asset types, registered with the asset-importer registry.
+namespace Engine;
+
+internal static class ContentImporters
+{
+    public static void Register()
+    {
+    }
+}
