@@ -9,7 +9,7 @@ internal static class AssetReferences
     {
         var seen = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
         var stack = new Stack<object>();
-        foreach (var root in SceneManager.GetAllRootObjects()) stack.Push(root);
+        foreach (var scene in SceneManager.SearchOrder()) foreach (var root in scene.Roots) stack.Push(root);
         var visitedRecords = new HashSet<object>(ReferenceEqualityComparer.Instance);
         while (stack.Count > 0)
         {

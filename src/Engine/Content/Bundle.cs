@@ -272,14 +272,15 @@ public sealed partial class Bundle : EngineObject
         }
         var templates = ObjectDocumentLoader.BuildScene(bytes, $"{BundleName}/{info.Name}", (r, t) => ResolveReference(r, t));
         if (templates is null) return;
-        // The scene's objects are clones of the detached trees, made inside the scene being built, so that they
-        // wake there with their fields already filled.
-        foreach (var template in templates)
+        // The trees were built detached, so nothing woke before its fields were filled; placing them in the scene
+        // being built runs their creation and enable calls there.
+        var scene = SceneManager.CreationScene;
+        foreach (var root in templates)
         {
-            var clone = (SceneObject)Instantiate(template);
-            clone.Name = template.Name;
-            DestroyImmediate(template);
+            scene.AddRoot(root);
+            Lifecycle.SetSceneOfTree(root, scene);
         }
+        foreach (var root in templates) Lifecycle.UpdateActivation(root);
     }
 
     // ---- unloading ----
