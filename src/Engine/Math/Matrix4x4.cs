@@ -129,31 +129,9 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         get
         {
-            float s0 = m00 * m11 - m10 * m01, s1 = m00 * m12 - m10 * m02, s2 = m00 * m13 - m10 * m03;
-            float s3 = m01 * m12 - m11 * m02, s4 = m01 * m13 - m11 * m03, s5 = m02 * m13 - m12 * m03;
-            float c5 = m22 * m33 - m32 * m23, c4 = m21 * m33 - m31 * m23, c3 = m21 * m32 - m31 * m22;
-            float c2 = m20 * m33 - m30 * m23, c1 = m20 * m32 - m30 * m22, c0 = m20 * m31 - m30 * m21;
-            float det = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
-            if (det == 0f || !float.IsFinite(det)) return Zero;
-            float inv = 1f / det;
-            Matrix4x4 r;
-            r.m00 = (m11 * c5 - m12 * c4 + m13 * c3) * inv;
-            r.m01 = (-m01 * c5 + m02 * c4 - m03 * c3) * inv;
-            r.m02 = (m31 * s5 - m32 * s4 + m33 * s3) * inv;
-            r.m03 = (-m21 * s5 + m22 * s4 - m23 * s3) * inv;
-            r.m10 = (-m10 * c5 + m12 * c2 - m13 * c1) * inv;
-            r.m11 = (m00 * c5 - m02 * c2 + m03 * c1) * inv;
-            r.m12 = (-m30 * s5 + m32 * s2 - m33 * s1) * inv;
-            r.m13 = (m20 * s5 - m22 * s2 + m23 * s1) * inv;
-            r.m20 = (m10 * c4 - m11 * c2 + m13 * c0) * inv;
-            r.m21 = (-m00 * c4 + m01 * c2 - m03 * c0) * inv;
-            r.m22 = (m30 * s4 - m31 * s2 + m33 * s0) * inv;
-            r.m23 = (-m20 * s4 + m21 * s2 - m23 * s0) * inv;
-            r.m30 = (-m10 * c3 + m11 * c1 - m12 * c0) * inv;
-            r.m31 = (m00 * c3 - m01 * c1 + m02 * c0) * inv;
-            r.m32 = (-m30 * s3 + m31 * s1 - m32 * s0) * inv;
-            r.m33 = (m20 * s3 - m21 * s1 + m22 * s0) * inv;
-            return r;
+            // The numbers of the inverse do not depend on the vector convention, so System.Numerics' vectorised
+            // inversion of the same grid of numbers gives ours.
+            return System.Numerics.Matrix4x4.Invert(ToNumerics(), out System.Numerics.Matrix4x4 inv) ? FromNumerics(inv) : Zero;
         }
     }
 
