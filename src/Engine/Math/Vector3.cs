@@ -191,8 +191,14 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
         return SlerpUnclamped(current / mc, target / mt, t).Normalized * length;
     }
 
+    /// <summary>Critically damped spring towards target over this frame's time.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed = float.PositiveInfinity) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float maxSpeed, float deltaTime)
     {
+        // A frozen frame (time scale 0) moves nothing; the divide below would turn the velocity into NaN.
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

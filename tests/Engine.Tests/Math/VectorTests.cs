@@ -130,6 +130,14 @@ public class VectorTests
             last = value;
         }
         Assert.Equal(10f, value, 2);
+
+        // A frozen frame (time scale 0) at the target must not poison the velocity.
+        velocity = 0f;
+        Assert.Equal(10f, Mathf.SmoothDamp(10f, 10f, ref velocity, 0.3f, float.PositiveInfinity, 0f));
+        Assert.Equal(0f, velocity);
+        Vector3 v3 = Vector3.Zero;
+        Assert.Equal(Vector3.One, Vector3.SmoothDamp(Vector3.One, Vector3.One, ref v3, 0.3f, float.PositiveInfinity, 0f));
+        Assert.False(float.IsNaN(v3.x));
     }
 
     [Fact]
