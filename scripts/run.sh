@@ -6,6 +6,8 @@ source "$(dirname "${BASH_SOURCE[0]}")/setup.sh"
 qx_install_packages
 qx_build
 config="${QX_CONFIGURATION:-Release}"
+# The demo content built below is the game's read-only content folder unless one is set.
+export QX_CONTENTPATH="${QX_CONTENTPATH:-$QX_ROOT/content/build}"
 if [ -f "$QX_ROOT/content/demo/content.json" ]; then
   dotnet "$QX_ROOT/tools/ContentTool/bin/$config/net10.0/ContentTool.dll" build "$QX_ROOT/content/demo" "$QX_ROOT/content/build"
 fi

@@ -60,7 +60,9 @@ public sealed class ContentKeys
         }
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, ".gitignore"), "*\n");
+        string? settingsPassword = ReadSetting(Path.Combine(generateInto, Settings.FileName), StorePasswordKey);
         var made = Generate();
+        if (SealedEnvelope.IsValidPassword(settingsPassword)) made = new ContentKeys(settingsPassword!, made.EncryptKey, made.SigningPrivateKey);
         var conf = new GameConf
         {
             ["STORE_PASSWORD"] = made.StorePassword,
@@ -89,13 +91,58 @@ public sealed class ContentKeys
         return new ContentKeys(pw.Trim(), ek.Trim(), sk.Trim());
     }
 
-    /// <summary>The writable data folder: QX_DATA_DIR, else $XDG_DATA_HOME/qx-demo, else ~/.local/share/qx-demo.</summary>
+    /// <summary>The game's writable data folder, as the game finds it (the "DataPath" setting or its default).</summary>
     public static string DefaultDataFolder()
     {
-        var d = Environment.GetEnvironmentVariable("QX_DATA_DIR");
-        if (!string.IsNullOrEmpty(d)) return d;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "qx-demo");
+        Settings.Initialize(Array.Empty<string>());
+        return Application.PersistentDataPath;
+    }
+
+    /// <summary>
+    /// Makes sure the game finds the store password of demo keys: "settings.conf" of the writable data folder gets a
+    /// STORE_PASSWORD line when it has none (the file is created readable by its owner only).
+    /// </summary>
+    public static void ShareStorePassword(string dataFolder, ContentKeys keys, Action<string> log)
+    {
+        string file = Path.Combine(dataFolder, Settings.FileName);
+        string? existing = ReadSetting(file, StorePasswordKey);
+        if (existing is not null)
+        {
+            if (existing != keys.StorePassword) log($"warning: {StorePasswordKey} in {file} is not the password of the content keys");
+            return;
+        }
+        bool created = !File.Exists(file);
+        bool needsNewline = !created && LastByte(file) is not (0 or (byte)'\n');
+        Directory.CreateDirectory(dataFolder);
+        using (var fs = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read))
+        {
+            if (created && !OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            var line = (needsNewline ? "\n" : "") + StorePasswordKey + "=" + keys.StorePassword + "\n";
+            fs.Write(System.Text.Encoding.UTF8.GetBytes(line));
+        }
+        log($"the store password of the demo content is set in {file}");
+    }
+
+    public const string StorePasswordKey = "STORE_PASSWORD";
+
+    private static byte LastByte(string file)
+    {
+        using var fs = File.OpenRead(file);
+        if (fs.Length == 0) return 0;
+        fs.Seek(-1, SeekOrigin.End);
+        return (byte)fs.ReadByte();
+    }
+
+    private static string? ReadSetting(string file, string key)
+    {
+        if (!File.Exists(file)) return null;
+        foreach (var raw in File.ReadAllLines(file))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int eq = line.IndexOf('=');
+            if (eq > 0 && string.Equals(line[..eq].Trim(), key, StringComparison.OrdinalIgnoreCase)) return line[(eq + 1)..].Trim();
+        }
+        return null;
     }
 }

@@ -13,7 +13,8 @@ public static class Program
           ContentTool dump <bundle-file> [--offset <n>]
         Keys come from QX_STORE_PASSWORD, QX_ENCRYPT_KEY and QX_SIGNING_KEY, or from --keys (a file with
         STORE_PASSWORD=, ENCRYPT_KEY= and SIGNING_KEY= lines); demo content generates them once into
-        <data>/content-keys/ (data: --data, QX_DATA_DIR, or $XDG_DATA_HOME/qx-demo).
+        <data>/content-keys/ and puts the store password into <data>/settings.conf, where the game reads it
+        (data: --data, else the game's writable data folder).
         """;
 
     public static int Main(string[] args)
@@ -66,13 +67,14 @@ public static class Program
                 ContentKeys? keys = null;
                 if (layout != ContentLayout.Editor)
                 {
-                    keys = ContentKeys.Resolve(options.GetValueOrDefault("keys"),
-                        project.DemoKeys ? data ?? ContentKeys.DefaultDataFolder() : null, stderr.WriteLine);
+                    string? demoData = project.DemoKeys ? data ?? ContentKeys.DefaultDataFolder() : null;
+                    keys = ContentKeys.Resolve(options.GetValueOrDefault("keys"), demoData, stderr.WriteLine);
                     if (keys is null)
                     {
                         stderr.WriteLine("ContentTool: no content keys set (QX_STORE_PASSWORD, QX_ENCRYPT_KEY, QX_SIGNING_KEY or --keys)");
                         return 1;
                     }
+                    if (demoData is not null) ContentKeys.ShareStorePassword(demoData, keys, stderr.WriteLine);
                 }
                 bool quiet = options.ContainsKey("quiet");
                 ContentBuilder.Build(positional[1], positional[2], new ContentBuildOptions

@@ -215,6 +215,8 @@ public class ContentBuilderTests
         Assert.True(File.Exists(keysFile));
         Assert.Equal("*\n", File.ReadAllText(Path.Combine(data.Path, ContentKeys.KeysFolder, ".gitignore")));
         var first = File.ReadAllBytes(keysFile);
+        var password = GameConf.Parse(File.ReadAllText(keysFile))["STORE_PASSWORD"];
+        Assert.Contains("STORE_PASSWORD=" + password, File.ReadAllText(Path.Combine(data.Path, "settings.conf")));
         Assert.Equal(0, Program.Run(new[] { "build", src.Path, outDir.Path, "--data", data.Path, "--quiet" }, stdout, stderr));
         Assert.Equal(first, File.ReadAllBytes(keysFile));
         Assert.Equal(0, Program.Run(new[] { "verify", outDir.Path, "--data", data.Path }, stdout, stderr));
