@@ -16,6 +16,7 @@ public static partial class Application
     public const string EditorKey = "Editor";
 
     private static volatile bool s_isPlaying = true;
+    private static volatile string? s_createdDataFolder;
 
     /// <summary>The read-only content folder (full path, no trailing separator).</summary>
     public static string StreamingAssetsPath => FullPath(Settings.Get(ContentPathKey) ?? DefaultContentPath());
@@ -73,9 +74,11 @@ public static partial class Application
 
     private static string EnsureFolder(string path)
     {
+        if (path == s_createdDataFolder && Directory.Exists(path)) return path;
         try
         {
             Directory.CreateDirectory(path);
+            s_createdDataFolder = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,7 @@ public static class EngineLog
     public static ILogHandler DefaultHandler { get; } = new ConsoleHandler();
 
     /// <summary>Where Log/Warning/Error/Exception go; defaults to <see cref="DefaultHandler"/>. Null restores it.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ILogHandler Handler
     {
         get => s_handler ?? DefaultHandler;

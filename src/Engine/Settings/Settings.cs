@@ -19,9 +19,9 @@ public static class Settings
     private static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase);
     private static readonly Dictionary<string, string> s_overrides = new(StringComparer.OrdinalIgnoreCase);
     private static Layer[] s_layers = [];
-    private static Dictionary<string, Entry> s_merged = new(StringComparer.OrdinalIgnoreCase);
+    private static volatile Dictionary<string, Entry> s_merged = new(StringComparer.OrdinalIgnoreCase);
     private static string[] s_arguments = [];
-    private static bool s_initialized;
+    private static volatile bool s_initialized;
 
     private readonly record struct Entry(string Value, string Source);
     private sealed record Layer(string Source, Dictionary<string, string> Values);

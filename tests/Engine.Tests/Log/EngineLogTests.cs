@@ -170,7 +170,7 @@ public sealed class EngineLogTests : IDisposable
         EngineLog.LogFormat(LogKind.Warning, "{0} of {1}", 3, 4);
         Assert.Equal("[7] wrapped", _received[0].Message);
         Assert.Equal("[7] 3 of 4", _received[1].Message);
-        EngineLog.Handler = null!;
+        EngineLog.Handler = null;
         Assert.Same(EngineLog.DefaultHandler, EngineLog.Handler);
     }
 
