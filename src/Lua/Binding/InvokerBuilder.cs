@@ -1,0 +1,231 @@
+// Compiles member access into delegates (expression trees) once per member: arguments are read straight
+// from the Lua stack with typed readers and results pushed with typed pushers, so calls with numbers,
+// booleans and inline structs allocate nothing on the host heap.
+using System.Linq.Expressions;
+using System.Reflection;
+using static System.Linq.Expressions.Expression;
+
+namespace Lua.Binding;
+
+internal static unsafe class InvokerBuilder
+{
+    internal static readonly ParameterExpression S = Parameter(typeof(LuaState), "s");
+    internal static readonly ParameterExpression Lp = Parameter(typeof(IntPtr), "L");
+    private static readonly ParameterExpression First = Parameter(typeof(int), "first");
+    private static readonly ParameterExpression Argc = Parameter(typeof(int), "argc");
+    private static readonly ParameterExpression ValueIndex = Parameter(typeof(int), "valueIndex");
+
+    private static MethodInfo VM(string name) =>
+        typeof(Values).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static MethodInfo BM(string name) =>
+        typeof(InvokerBuilder).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>Types the binding can move: no pointers, no by-ref-like types, no open generics.</summary>
+    public static bool Usable(Type t)
+    {
+        if (t.IsByRef) t = t.GetElementType()!;
+        return !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters && !t.IsFunctionPointer;
+    }
+
+    public static Expression Read(Type t, Expression index)
+    {
+        var m = Values.Reader(t);
+        if (m != null) return Call(m, S, Lp, index);
+        if (Values.IntegralRange(t) is var (min, max))
+            return Convert(Call(VM(nameof(Values.ReadIntegral)), S, Lp, index, Constant(min), Constant(max)), t);
+        if (t.IsEnum)
+            return Convert(Convert(Call(VM(nameof(Values.ReadEnumRaw)), S, Lp, index, Constant(t, typeof(Type))), Enum.GetUnderlyingType(t)), t);
+        return Call(VM(nameof(Values.ReadAs)).MakeGenericMethod(t), S, Lp, index);
+    }
+
+    public static Expression Push(Type t, Expression value)
+    {
+        var (m, p) = Values.Pusher(t);
+        Expression v = value;
+        if (t.IsEnum) v = Convert(v, Enum.GetUnderlyingType(t));
+        if (v.Type != p) v = Convert(v, p);
+        return Call(m, S, Lp, v);
+    }
+
+    /// <summary>The object an instance member runs on; for structs a local copy (written back when inline).</summary>
+    private static Expression Self(Type declaring, List<ParameterExpression> locals, List<Expression> body, out ParameterExpression? inlineSelf)
+    {
+        inlineSelf = null;
+        if (declaring.IsValueType)
+        {
+            var v = Variable(declaring, "self");
+            locals.Add(v);
+            if (HostType.Get(declaring).IsInline)
+            {
+                body.Add(Assign(v, Call(VM(nameof(Values.ReadSelfInline)).MakeGenericMethod(declaring), S, Lp, Constant(1))));
+                inlineSelf = v;
+            }
+            else body.Add(Assign(v, Unbox(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring)));
+            return v;
+        }
+        return Convert(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring);
+    }
+
+    private static Expression DefaultOf(ParameterInfo p, Type t)
+    {
+        if (p.HasDefaultValue && p.DefaultValue != null && p.DefaultValue is not DBNull && p.DefaultValue is not Missing)
+        {
+            var value = p.DefaultValue;
+            var target = Nullable.GetUnderlyingType(t) ?? t;
+            if (target.IsEnum) value = Enum.ToObject(target, value);
+            else if (value.GetType() != target && value is IConvertible) value = System.Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+            return Convert(Constant(value, target), t);
+        }
+        return Default(t);
+    }
+
+    public static Invoker Build(Overload o)
+    {
+        var m = o.Method!;
+        var locals = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        Expression? instance = null;
+        ParameterExpression? inlineSelf = null;
+        if (!m.IsStatic && m is MethodInfo) instance = Self(m.DeclaringType!, locals, body, out inlineSelf);
+
+        var ps = o.Parameters;
+        var args = new Expression[ps.Length];
+        var outs = new List<ParameterExpression>();
+        int k = 0;
+        for (int j = 0; j < ps.Length; j++)
+        {
+            var p = ps[j];
+            var pt = p.ParameterType;
+            if (o.IsExtension && j == 0)
+            {
+                args[j] = pt.IsValueType ? Read(pt, Constant(1)) : Convert(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(pt, typeof(Type))), pt);
+                continue;
+            }
+            if (pt.IsByRef)
+            {
+                var et = pt.GetElementType()!;
+                var v = Variable(et, p.Name);
+                locals.Add(v);
+                outs.Add(v);
+                args[j] = v;
+                if (p.IsOut) continue;
+                body.Add(Assign(v, Arg(et, k, p)));
+                k++;
+                continue;
+            }
+            if (j == ps.Length - 1 && o.HasParams)
+            {
+                var et = pt.GetElementType()!;
+                args[j] = Call(BM(nameof(ReadParams)).MakeGenericMethod(et), S, Lp, Add(First, Constant(k)), Subtract(Argc, Constant(k)));
+                k++;
+                continue;
+            }
+            args[j] = Arg(pt, k, p);
+            k++;
+        }
+
+        Expression call = m is ConstructorInfo ci ? New(ci, args) : Call(instance, (MethodInfo)m, args);
+        int count = 0;
+        if (call.Type != typeof(void))
+        {
+            var r = Variable(call.Type, "result");
+            locals.Add(r);
+            body.Add(Assign(r, call));
+            if (inlineSelf != null) body.Add(WriteBack(inlineSelf));
+            body.Add(Push(call.Type, r));
+            count++;
+        }
+        else
+        {
+            body.Add(call);
+            if (inlineSelf != null) body.Add(WriteBack(inlineSelf));
+        }
+        foreach (var v in outs)
+        {
+            body.Add(Push(v.Type, v));
+            count++;
+        }
+        body.Add(Constant(count));
+        return Lambda<Invoker>(Block(typeof(int), locals, body), S, Lp, First, Argc).Compile();
+    }
+
+    private static Expression WriteBack(ParameterExpression self) =>
+        Call(VM(nameof(Values.WriteSelfInline)).MakeGenericMethod(self.Type), S, Lp, Constant(1), self);
+
+    private static Expression Arg(Type t, int k, ParameterInfo p)
+    {
+        var read = Read(t, Add(First, Constant(k)));
+        if (p.IsOptional || p.HasDefaultValue) return Condition(GreaterThan(Argc, Constant(k)), read, DefaultOf(p, t));
+        return read;
+    }
+
+    public static Invoker BuildDefaultStruct(Type t) =>
+        Lambda<Invoker>(Block(typeof(int), Push(t, Default(t)), Constant(1)), S, Lp, First, Argc).Compile();
+
+    internal static T[] ReadParams<T>(LuaState s, IntPtr L, int start, int count)
+    {
+        if (count <= 0) return Array.Empty<T>();
+        if (count == 1)
+        {
+            var h = Values.TryGetUserdata(s, L, start);
+            unsafe
+            {
+                if (h != null && Values.UserdataValue(s, h) is T[] given) return given;
+            }
+        }
+        var result = new T[count];
+        for (int i = 0; i < count; i++) result[i] = (T)Values.ToType(s, L, start + i, typeof(T))!;
+        return result;
+    }
+
+    // ---------------------------------------------------------------- fields and properties
+
+    private static readonly PropertyInfo s_isAlive = typeof(Engine.EngineObject).GetProperty(nameof(Engine.EngineObject.IsAlive))!;
+
+    public static Getter BuildGetter(MemberInfo member, MethodInfo? getter = null)
+    {
+        if (member == s_isAlive) return (s, L) => Values.PushBool(s, L, LiveSelf(s, L));
+        var locals = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;
+        Expression? instance = isStatic ? null : Self(member.DeclaringType!, locals, body, out _);
+        Expression value = member is FieldInfo fi
+            ? (fi.IsLiteral ? Constant(fi.GetRawConstantValue(), fi.FieldType) : Field(instance, fi))
+            : Call(instance, getter!);
+        body.Add(Push(value.Type, value));
+        return Lambda<Getter>(Block(typeof(void), locals, body), S, Lp).Compile();
+    }
+
+    private static unsafe bool LiveSelf(LuaState s, IntPtr L)
+    {
+        var h = Values.TryGetUserdata(s, L, 1);
+        return h != null && Values.UserdataValue(s, h) is Engine.EngineObject e && e.IsAlive;
+    }
+
+    public static Setter? BuildSetter(MemberInfo member, MethodInfo? setter = null)
+    {
+        var declaring = member.DeclaringType!;
+        var type = member is FieldInfo f0 ? f0.FieldType : ((PropertyInfo)member).PropertyType;
+        bool isStatic = member is FieldInfo f1 ? f1.IsStatic : setter!.IsStatic;
+        if (!isStatic && declaring.IsValueType && !HostType.Get(declaring).IsInline)
+        {
+            // A boxed struct in the object table: change the box in place.
+            var read = Lambda<Func<LuaState, IntPtr, int, object?>>(Convert(Read(type, ValueIndex), typeof(object)), S, Lp, ValueIndex).Compile();
+            return (s, L, vi) =>
+            {
+                var box = Values.ReadSelf(s, L, 1, declaring);
+                var v = read(s, L, vi);
+                if (member is FieldInfo fi) fi.SetValue(box, v);
+                else ((PropertyInfo)member).SetValue(box, v);
+            };
+        }
+        var locals = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        ParameterExpression? inlineSelf = null;
+        Expression? instance = isStatic ? null : Self(declaring, locals, body, out inlineSelf);
+        var value = Read(type, ValueIndex);
+        body.Add(member is FieldInfo fi2 ? Assign(Field(instance, fi2), value) : Call(instance, setter!, value));
+        if (inlineSelf != null) body.Add(WriteBack(inlineSelf));
+        return Lambda<Setter>(Block(typeof(void), locals, body), S, Lp, ValueIndex).Compile();
+    }
+}

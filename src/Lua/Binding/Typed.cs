@@ -1,0 +1,27 @@
+// Typed push and read delegates per host type, compiled once, for the delegate bridges and the typed call
+// API: no boxing for numbers, booleans, enums and inline structs.
+using System.Linq.Expressions;
+
+namespace Lua.Binding;
+
+internal static class Pusher<T>
+{
+    public static readonly Action<LuaState, IntPtr, T> Push = Build();
+
+    private static Action<LuaState, IntPtr, T> Build()
+    {
+        var v = Expression.Parameter(typeof(T), "v");
+        return Expression.Lambda<Action<LuaState, IntPtr, T>>(InvokerBuilder.Push(typeof(T), v), InvokerBuilder.S, InvokerBuilder.Lp, v).Compile();
+    }
+}
+
+internal static class Reader<T>
+{
+    public static readonly Func<LuaState, IntPtr, int, T> Read = Build();
+
+    private static Func<LuaState, IntPtr, int, T> Build()
+    {
+        var i = Expression.Parameter(typeof(int), "i");
+        return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(InvokerBuilder.Read(typeof(T), i), InvokerBuilder.S, InvokerBuilder.Lp, i).Compile();
+    }
+}
