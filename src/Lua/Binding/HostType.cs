@@ -35,7 +35,7 @@ internal sealed class HostType
         IsPrivate = isPrivate;
         Name = (type.FullName ?? type.Name).Replace('+', '.');
         IsEngineObject = typeof(Engine.EngineObject).IsAssignableFrom(type);
-        if (type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.ContainsGenericParameters && !IsReferenceOrContainsReferences(type))
+        if (type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.ContainsGenericParameters && Nullable.GetUnderlyingType(type) == null && !IsReferenceOrContainsReferences(type))
         {
             IsInline = true;
             InlineSize = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!;

@@ -180,11 +180,9 @@ internal static unsafe class InvokerBuilder
 
     // ---------------------------------------------------------------- fields and properties
 
-    private static readonly PropertyInfo s_isAlive = typeof(Engine.EngineObject).GetProperty(nameof(Engine.EngineObject.IsAlive))!;
-
     public static Getter BuildGetter(MemberInfo member, MethodInfo? getter = null)
     {
-        if (member == s_isAlive) return (s, L) => Values.PushBool(s, L, LiveSelf(s, L));
+        if (member is PropertyInfo { Name: nameof(Engine.EngineObject.IsAlive) } pi && pi.DeclaringType == typeof(Engine.EngineObject)) return (s, L) => Values.PushBool(s, L, LiveSelf(s, L));
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;

@@ -72,11 +72,14 @@ internal sealed class Overload
 
     public static bool IsUsable(MethodBase m)
     {
-        if (m is MethodInfo mi && (mi.ReturnType.IsByRef || !InvokerBuilder.Usable(mi.ReturnType) && mi.ReturnType != typeof(void))) return false;
+        // A generic definition is checked again once closed; here only what closing cannot fix.
+        bool generic = m.IsGenericMethodDefinition;
+        bool Ok(Type t) => generic ? !t.IsPointer && !t.IsByRefLike && !t.IsFunctionPointer : InvokerBuilder.Usable(t);
+        if (m is MethodInfo mi && (mi.ReturnType.IsByRef || !Ok(mi.ReturnType) && mi.ReturnType != typeof(void))) return false;
         foreach (var p in m.GetParameters())
         {
             var t = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
-            if (!InvokerBuilder.Usable(t)) return false;
+            if (!Ok(t)) return false;
         }
         return true;
     }
@@ -144,9 +147,9 @@ internal sealed class MethodGroup : Member
     public int Invoke(LuaState s, IntPtr L, int top)
     {
         int first = HasSelf ? 2 : 1;
-        if (top > ArgLimit + first - 1) top = ArgLimit + first - 1;
+        if (ArgLimit != int.MaxValue && top > ArgLimit + first - 1) top = ArgLimit + first - 1;
         int argc = top - first + 1;
-        if (argc < 0) throw new LuaBindingException($"'{Name}' needs an object: call it as obj:{Name}(...)");
+        if (argc < 0) throw new LuaBindingException($"'{Name}' needs an object: use obj:{Name}(...)");
         var o = Overloads.Length == 1 && Overloads[0].GenericArity == 0 ? Overloads[0] : Select(s, L, first, argc, out first, out argc);
         if (argc < o.Required || argc > o.Max)
             throw new LuaBindingException($"'{Name}' takes {Arity(o)}, got {argc}");

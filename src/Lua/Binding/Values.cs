@@ -55,7 +55,7 @@ internal static unsafe class Values
         var h = TryGetUserdata(s, L, idx);
         if (h == null) throw new LuaBindingException($"calling a method of {Describe(declaring)} on a {LuaTypeName(s, L, idx)} value (use obj:Method(...))");
         var o = UserdataValue(s, h);
-        if (o is ObjectTable.Tombstone || o == null) throw new LuaBindingException($"the {Describe(declaring)} has been destroyed");
+        if (o is ObjectTable.Tombstone || o == null) throw new LuaBindingException($"the {HostType.ById(h->TypeId)!.Name} has been destroyed");
         if (o is Engine.EngineObject eo && !eo.IsAlive && declaring != typeof(Engine.EngineObject) && declaring != typeof(object))
             throw new LuaBindingException($"the {Describe(o.GetType())} '{eo.Name}' has been destroyed");
         if (!declaring.IsInstanceOfType(o)) throw new LuaBindingException($"{Describe(declaring)} expected as self, got {Describe(o.GetType())}");
@@ -410,7 +410,7 @@ internal static unsafe class Values
                     var h = TryGetUserdata(s, L, idx);
                     if (h == null) return lua_touserdata(L, idx) is var p ? (IntPtr)p : null;
                     var o = UserdataValue(s, h);
-                    return o is ObjectTable.Tombstone ? null : o;
+                    return o is ObjectTable.Tombstone ? null : RuntimeHelpers.GetObjectValue(o);
                 }
             case LUA_TLIGHTUSERDATA: return (IntPtr)lua_touserdata(L, idx);
             case LUA_TTHREAD: return new LuaRoutine(s, L, idx);
@@ -487,7 +487,7 @@ internal static unsafe class Values
                     if (h == null) break;
                     var o = UserdataValue(s, h);
                     if (o is ObjectTable.Tombstone) return target.IsValueType ? throw new LuaArgException(idx, "destroyed object") : null;
-                    if (target.IsInstanceOfType(o)) return o;
+                    if (target.IsInstanceOfType(o)) return RuntimeHelpers.GetObjectValue(o);
                     break;
                 }
             case LUA_TLIGHTUSERDATA:

@@ -1,0 +1,129 @@
+using Lua.Tests.Fixtures;
+
+namespace Lua.Tests;
+
+public class DelegateTests : LuaTestBase
+{
+    [Fact]
+    public void LuaFunctionsBecomeDelegatesOfManyShapes()
+    {
+        var cb = new Callbacks();
+        State.SetGlobal("cb", cb);
+        Run(@"
+            log = {}
+            cb.Update = function() log[#log+1] = 'update' end
+            cb.Pause = function(p) log[#log+1] = 'pause ' .. tostring(p) end
+            cb.Level = function(l) log[#log+1] = 'level ' .. math.type(l) .. l end
+            cb.Combine = function(a, b) return a * b end
+            cb.Pair = function(a, b) log[#log+1] = a .. '+' .. b end
+            cb.Validator = function(text, i, c) return c == 97 and 'A' or c end
+            cb.Lookup = function(k) if k == 1 then return true, 'one' end return false end
+            cb.Map = function(x) return x + 1 end
+            cb.Transform = function(p) p.Level = 9 return p end");
+        cb.Update!();
+        cb.Pause!(true);
+        cb.Level!(3);
+        cb.Pair!("a", "b");
+        Assert.Equal(7.5, cb.Combine!(2.5, 3));
+        Assert.Equal('A', cb.Validator!("x", 0, 'a'));
+        Assert.Equal('b', cb.Validator!("x", 0, 'b'));
+        Assert.True(cb.Lookup!(1, out var one));
+        Assert.Equal("one", one);
+        Assert.False(cb.Lookup!(2, out var none));
+        Assert.Null(none);
+        Assert.Equal(7, cb.CallMapTwice(5));
+        var probe = new Probe();
+        Assert.Same(probe, cb.Transform!(probe));
+        Assert.Equal(9, probe.Level);
+        Assert.Equal("update,pause true,level integer3,a+b", Eval("return table.concat(log, ',')"));
+    }
+
+    [Fact]
+    public void GlobalsReadAsTypedCallbacks()
+    {
+        Run("function update() n = (n or 0) + 1 end function onApplicationPause(p) paused = p end");
+        var update = State.GetGlobal<Action>("update");
+        var pause = State.GetGlobal<Action<bool>>("onApplicationPause");
+        update();
+        update();
+        pause(true);
+        Assert.Equal(2L, State.GetGlobal<long>("n"));
+        Assert.True(State.GetGlobal<bool>("paused"));
+        Assert.Null(State.GetGlobal<Action>("missing"));
+    }
+
+    [Fact]
+    public void OneFunctionAndOneTypeGiveOneDelegateAndItGoesBackAsTheFunction()
+    {
+        var f = (LuaFunction)State.DoString("fn = function() end return fn")[0]!;
+        var a = f.ToDelegate<Action>();
+        Assert.Same(a, f.ToDelegate<Action>());
+        Assert.Same(a, State.GetGlobal<Action>("fn"));
+        Assert.NotSame((Delegate)a, f.ToDelegate<Func<int>>());
+        State.SetGlobal("d", a);
+        Assert.Equal(true, Eval("return d == fn"));
+    }
+
+    [Fact]
+    public void LuaErrorsAreRaisedAtTheCaller()
+    {
+        var map = (Func<int, int>)((LuaFunction)State.DoString("return function(x) if x < 0 then error('negative ' .. x) end return x end", "cb")[0]!).ToDelegate(typeof(Func<int, int>));
+        Assert.Equal(4, map(4));
+        var e = Assert.Throws<LuaException>(() => map(-1));
+        Assert.Equal("[string \"cb\"]:1: negative -1", e.Message);
+        Assert.Contains("stack traceback", e.LuaTraceback);
+        Assert.Equal(5, map(5));
+        var bad = State.GetGlobal<Func<int>>("x"); // nil global
+        Assert.Null(bad);
+        var wrong = ((LuaFunction)State.DoString("return function() return 'text' end")[0]!).ToDelegate<Func<int>>();
+        Assert.Contains("cannot convert", Assert.Throws<LuaException>(() => wrong()).Message);
+    }
+
+    [Fact]
+    public void ADelegateOfADisposedStateFailsCleanly()
+    {
+        var s = new LuaState();
+        var a = s.DoString("return function() end")[0] is LuaFunction f ? f.ToDelegate<Action<int>>() : null;
+        s.ForceDispose();
+        var e = Assert.Throws<ObjectDisposedException>(() => a!(1));
+        Assert.Contains("disposed", e.Message);
+    }
+
+    [Fact]
+    public void ErrorInsideAHostCallbackInsideALuaCallKeepsBothTracebacks()
+    {
+        var cb = new Callbacks();
+        State.SetGlobal("cb", cb);
+        State.DoString(@"cb.Map = function(x)
+  if x > 1 then error('inner failure') end
+  return x
+end", "inner");
+        var e = Assert.Throws<LuaException>(() => State.DoString(@"local function outer()
+  local r = cb:CallMapTwice(5)
+  return r
+end
+local v = outer()
+return v", "outer"));
+        Assert.Contains("[string \"inner\"]:2: inner failure", e.Message);
+        Assert.Contains("[string \"inner\"]", e.Message[e.Message.IndexOf("stack traceback", StringComparison.Ordinal)..]);
+        Assert.StartsWith("[string \"outer\"]:2:", e.Message);
+        Assert.Contains("[string \"outer\"]:5", e.LuaTraceback);
+        Assert.IsType<LuaException>(e.InnerException);
+        Assert.Equal(3L, Eval("return cb:CallMapTwice(1) + 2"));
+    }
+
+    [Fact]
+    public void PerFrameCallsAllocateNothing()
+    {
+        Run("function update() end function onPause(p) end function onLevel(l) end");
+        var update = State.GetGlobal<Action>("update");
+        var pause = State.GetGlobal<Action<bool>>("onPause");
+        var level = State.GetGlobal<Action<int>>("onLevel");
+        var map = ((LuaFunction)Run("return function(x) return x + 1 end")[0]!).ToDelegate<Func<int, int>>();
+        for (int i = 0; i < 100; i++) { update(); pause(true); level(i); map(i); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10000; i++) { update(); pause(i % 2 == 0); level(i); map(i); }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+}
