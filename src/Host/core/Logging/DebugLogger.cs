@@ -158,8 +158,8 @@ public static class DebugLogger
             if (!s_writeFailureReported)
             {
                 s_writeFailureReported = true;
-                Console.Error.WriteLine("DebugLogger: cannot write the log file " +
-                                        (logFileName.Length > 0 ? logFileName : logLocation) + ": " + ex.Message);
+                EngineLog.PlatformLog("DebugLogger: cannot write the log file " +
+                                      (logFileName.Length > 0 ? logFileName : logLocation) + ": " + ex.Message);
             }
         }
     }

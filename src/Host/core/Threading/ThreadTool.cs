@@ -21,12 +21,20 @@ public class ThreadTool : Behaviour
     private static int numThreads;
     private static ThreadTool? _current;
     private static bool initialized;
+    // The engine's main thread, as seen by the frame-start hook; 0 before the first frame.
+    private static int s_mainThreadId;
 
-    // Each queue is locked on the list itself; the drain never holds both, and no callback runs under a lock.
     private static readonly List<LoomThreadCallback> _actions = new List<LoomThreadCallback>();
     private static readonly List<DelayedQueueItem> _delayed = new List<DelayedQueueItem>();
     private readonly List<DelayedQueueItem> _currentDelayed = new List<DelayedQueueItem>();
     private readonly List<LoomThreadCallback> _currentActions = new List<LoomThreadCallback>();
+
+    static ThreadTool()
+    {
+        // Runs on the main thread at the start of every frame: learns that thread, and makes the drain component
+        // when work was queued from another thread while none existed (before the first frame, after a tear-down).
+        PlayerLoop.AddHook(PlayerLoopStage.FrameStart, "ThreadTool", OnFrameStart);
+    }
 
     /// <summary>The drain component; made on first use from the main thread, null while none can be made.</summary>
     public static ThreadTool? Current
@@ -48,7 +56,7 @@ public class ThreadTool : Behaviour
     public static void Initialize()
     {
         if (initialized && Alive(_current)) return;
-        if (!Application.IsPlaying || !PlayerLoop.IsMainThread) return;
+        if (!Application.IsPlaying || !OnMainThread()) return;
         var go = new SceneObject(ObjectName);
         // The creation hook stores the component and sets 'initialized'.
         go.AddComponent<ThreadTool>();
@@ -72,7 +80,7 @@ public class ThreadTool : Behaviour
         }
         else
         {
-            var item = new DelayedQueueItem { time = Time.Time + time, action = action };
+            var item = new DelayedQueueItem { time = Time.GameTime + time, action = action };
             lock (_delayed)
                 _delayed.Add(item);
         }
@@ -110,6 +118,25 @@ public class ThreadTool : Behaviour
         }
     }
 
+    private static bool OnMainThread()
+    {
+        int main = Volatile.Read(ref s_mainThreadId);
+        return main != 0 && Environment.CurrentManagedThreadId == main;
+    }
+
+    private static void OnFrameStart()
+    {
+        Volatile.Write(ref s_mainThreadId, Environment.CurrentManagedThreadId);
+        if (Alive(_current)) return;
+        bool pending;
+        lock (_actions) pending = _actions.Count > 0;
+        if (!pending)
+        {
+            lock (_delayed) pending = _delayed.Count > 0;
+        }
+        if (pending) Initialize();
+    }
+
     protected override void Awake()
     {
         _current = this;
@@ -139,7 +166,7 @@ public class ThreadTool : Behaviour
             RunGuarded(action);
         _currentActions.Clear();
 
-        float now = Time.Time;
+        float now = Time.GameTime;
         lock (_delayed)
         {
             _currentDelayed.Clear();

@@ -171,7 +171,8 @@ public static class Util
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters
             || typeof(Node).IsAssignableFrom(type))
             throw new ArgumentException("AddComponent: \"" + fullName + "\" is not a component class");
-        return go.AddComponent(type);
+        return go.AddComponent(type)
+               ?? throw new ArgumentException("AddComponent: \"" + fullName + "\" could not be added");
     }
 
     /// <summary>The built-in object template itself (not a copy); null when there is none.</summary>

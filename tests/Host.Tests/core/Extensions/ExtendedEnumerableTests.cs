@@ -56,7 +56,7 @@ public class ExtendedEnumerableTests
     public void OrderBy_and_Sort_return_sorted_arrays()
     {
         Assert.Equal(new[] { "a", "bb", "ccc" }, new[] { "ccc", "a", "bb" }.OrderBy(w => w.Length));
-        Assert.Equal(new[] { 3, 2, 1 }, new List<int> { 1, 3, 2 }.Sort((a, b) => b.CompareTo(a)));
+        Assert.Equal(new[] { 3, 2, 1 }, ((IEnumerable<int>)new List<int> { 1, 3, 2 }).Sort((a, b) => b.CompareTo(a)));
     }
 
     [Fact]

@@ -51,6 +51,14 @@ public static class GameSetting
     public static int m_NotchModeInEditor = -1;
     public static int m_SfxTestSceneInEditor = -1;
 
+    /// <summary>The host settings that hold the secrets; marked secret as soon as the class is used.</summary>
+    internal static readonly string[] SecretKeys = { "HttpAesKey", "HttpAesIv", "HttpOneKey", "LUAKEY" };
+
+    static GameSetting()
+    {
+        Settings.MarkSecret(SecretKeys);
+    }
+
     /// <summary>AES key of the HTTP layer: 16 printable ASCII characters, from the secret setting "HttpAesKey".</summary>
     public static string HttpAesKey => SecretSetting.Read("HttpAesKey", SecretSetting.Form.PrintableAscii16);
 

@@ -16,9 +16,9 @@ internal static class SecretSetting
 
     public static string Read(string key, Form form)
     {
-        string value = Settings.Get(key, string.Empty) ?? string.Empty;
-        if (!Settings.IsSecret(key))
-            EngineLog.Warning("Setting \"" + key + "\" holds a secret but is not marked secret");
+        // Marked before the value is read, so no listing of the settings ever shows it.
+        if (!Settings.IsSecret(key)) Settings.MarkSecret(key);
+        string value = Settings.Get(key, string.Empty);
         if (IsValid(value, form)) return value;
         EngineLog.Error(value.Length == 0
             ? "Secret setting \"" + key + "\" is missing; expected " + Describe(form)
