@@ -100,10 +100,13 @@ public static class DebugLogger
         }
     }
 
-    /// <summary>Writes whatever is buffered now, whatever the time.</summary>
+    /// <summary>Writes whatever is buffered now, whatever the time; with nothing buffered no file is made.</summary>
     public static void Flush()
     {
-        lock (s_lock) Write();
+        lock (s_lock)
+        {
+            if (logStr.Length > 0) Write();
+        }
     }
 
     private static void AppendEntry(string message, string stackTrace, LogKind kind)

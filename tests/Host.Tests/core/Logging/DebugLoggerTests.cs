@@ -162,7 +162,10 @@ public sealed class DebugLoggerTests : HostWorld
         File.Delete(Path.Combine(Folders.DataPath, "GameLog"));
         Frames(6);
         DebugLogger.debugHandleLog("third", string.Empty, LogKind.Log);
-        Assert.Contains("[Log]:first", FileText);
-        Assert.Contains("[Log]:third", FileText);
+        // The name comes from the first write that could choose it, 1.2 s after the start.
+        Assert.EndsWith("/GameLog/GameLog_20240131235959.log", DebugLogger.LogFileName);
+        string text = File.ReadAllText(DebugLogger.LogFileName);
+        Assert.Contains("[Log]:first", text);
+        Assert.Contains("[Log]:third", text);
     }
 }

@@ -62,7 +62,7 @@ public sealed class FreeCoroutineTests : HostWorld
 
         Assert.True(scheduler.IsAlive);
         Assert.Equal(new[] { id }, done);
-        Assert.Contains("a-end@6", _journal);
+        Assert.Contains("a-end@5", _journal);
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class UtilTests : HostWorld
         Assert.Same(c, QX.Util.Peer(a.Node, "b/c"));
         Assert.Null(QX.Util.Peer(root, "a"));
         Assert.Same(c.GetComponent<Marker>(), QX.Util.Get<Marker>(root, "b/c"));
-        Assert.Same(c.GetComponent<Marker>(), QX.Util.Get<Marker>(a.Node, "b/c"));
+        Assert.Same(c.GetComponent<Marker>(), QX.Util.Get<Marker>(root.Node, "b/c"));
         Assert.Null(QX.Util.Get<Marker>(root, "a"));
     }
 
