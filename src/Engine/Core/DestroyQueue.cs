@@ -18,7 +18,7 @@ internal static class DestroyQueue
     /// <summary>Destroys every object that is due, in request order; destroys requested meanwhile that are due run too.</summary>
     public static void Process()
     {
-        double now = Time.FrameTime;
+        double now = Time.FrameTime + Time.Tolerance;
         for (int pass = 0; pass < 16 && s_entries.Count > 0; pass++)
         {
             var due = new List<EngineObject>();

@@ -55,7 +55,7 @@ internal static class InvokeScheduler
         int count = s_entries.Count;
         if (count == 0) return;
         long frame = Time.FrameCount;
-        double now = Time.FrameTime;
+        double now = Time.FrameTime + Time.Tolerance;
         bool anyCancelled = false;
         for (int i = 0; i < count; i++)
         {

@@ -70,8 +70,8 @@ internal static class RoutineScheduler
         switch (r.Wait)
         {
             case RoutineWait.NextFrame: return frame > r.YieldFrame;
-            case RoutineWait.ScaledSeconds: return frame > r.YieldFrame && Time.FrameTime >= r.WaitUntil;
-            case RoutineWait.RealSeconds: return frame > r.YieldFrame && Time.Realtime >= r.WaitUntil;
+            case RoutineWait.ScaledSeconds: return frame > r.YieldFrame && Time.FrameTime + Time.Tolerance >= r.WaitUntil;
+            case RoutineWait.RealSeconds: return frame > r.YieldFrame && Time.Realtime + Time.Tolerance >= r.WaitUntil;
             case RoutineWait.Routine: return r.WaitFor is null || r.WaitFor.IsDone;
             default: return true;
         }

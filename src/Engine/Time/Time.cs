@@ -70,6 +70,10 @@ public static class Time
     /// <summary>True while fixed-step calls run.</summary>
     public static bool InFixedTimeStep => s_inFixedStep;
 
+    /// <summary>Slack for "has this much time passed" tests, so sums of float frame times reach round delays
+    /// (five frames of 0.02 s make a 0.1 s wait).</summary>
+    internal const double Tolerance = 1e-6;
+
     // Raw values for the engine's own schedulers (not affected by the fixed-step view).
     internal static double FrameTime => s_time;
     internal static double Realtime => s_realtime;
@@ -101,8 +105,8 @@ public static class Time
     internal static void RunFixedSteps(Action step)
     {
         int limit = Math.Max(1, (int)Math.Ceiling(Math.Max(s_maximumDeltaTime, s_deltaTime) / s_fixedDeltaTime));
-        // A step is due once the game time has reached its end; a small tolerance absorbs rounding of float steps.
-        while (s_fixedTime + s_fixedDeltaTime <= s_time + 1e-7 && limit-- > 0)
+        // A step is due once the game time has reached its end.
+        while (s_fixedTime + s_fixedDeltaTime <= s_time + Tolerance && limit-- > 0)
         {
             s_fixedTime += s_fixedDeltaTime;
             s_inFixedStep = true;
