@@ -18,16 +18,21 @@ internal static class DestroyQueue
     /// <summary>Destroys every object that is due, in request order; destroys requested meanwhile that are due run too.</summary>
     public static void Process()
     {
+        if (s_entries.Count == 0) return;
         double now = Time.FrameTime + Time.Tolerance;
+        var due = new List<EngineObject>();
         for (int pass = 0; pass < 16 && s_entries.Count > 0; pass++)
         {
-            var due = new List<EngineObject>();
+            due.Clear();
+            int kept = 0;
             for (int i = 0; i < s_entries.Count; i++)
             {
-                if (s_entries[i].Due <= now) due.Add(s_entries[i].Target);
+                var entry = s_entries[i];
+                if (entry.Due <= now) due.Add(entry.Target);
+                else s_entries[kept++] = entry;
             }
             if (due.Count == 0) return;
-            s_entries.RemoveAll(e => e.Due <= now);
+            s_entries.RemoveRange(kept, s_entries.Count - kept);
             foreach (var obj in due)
             {
                 if (obj.IsAlive) obj.DestroyNow();

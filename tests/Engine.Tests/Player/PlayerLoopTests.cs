@@ -148,6 +148,26 @@ public sealed class PlayerLoopTests : EngineTestBase
         Assert.Equal(new[] { "inject 0", "sample", "inject 1", "sample" }, Journal.Take());
     }
 
+    private sealed class Spinner : Behaviour
+    {
+        public int Count;
+        protected override void Update() => Count++;
+        protected override void LateUpdate() => Count++;
+        protected override void FixedUpdate() => Count++;
+    }
+
+    [Fact]
+    public void ASteadyFrameAllocatesNothing()
+    {
+        var spinners = Enumerable.Range(0, 200).Select(i => new SceneObject("s" + i).AddComponent<Spinner>()).ToArray();
+        Frames(3); // start calls, first-use growth
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.All(spinners, s => Assert.Equal(53 * 3, s.Count));
+    }
+
     [Fact]
     public void RunUntilStopsWhenTheConditionHolds()
     {
