@@ -39,7 +39,9 @@ public static class BenchContent
                 rgba[o + 3] = 255;
             }
         }
-        return Engine.ImageCodec.EncodePng(rgba, size, size);
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
     }
 
     private static byte[] Wav(Random rng)
