@@ -93,6 +93,9 @@ public sealed class BundleArchive : IDisposable
                 throw new ContentFormatException($"bundle: unsafe entry name \"{StoreNames.Printable(e.FullName)}\"");
             if (e.Length < 0 || e.Length > MaxEntrySize)
                 throw new ContentFormatException($"bundle: entry {StoreNames.Printable(e.FullName)} declares {e.Length} bytes");
+            // Deflate cannot expand more than about 1032 to 1, so a larger claim is a lie (and an allocation to refuse).
+            if (e.Length > e.CompressedLength * 1100 + 4096)
+                throw new ContentFormatException($"bundle: entry {StoreNames.Printable(e.FullName)} declares {e.Length} bytes from {e.CompressedLength}");
             if (!entries.TryAdd(e.FullName, e))
                 throw new ContentFormatException($"bundle: duplicate entry {StoreNames.Printable(e.FullName)}");
         }

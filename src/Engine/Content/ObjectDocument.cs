@@ -204,15 +204,20 @@ public sealed class ObjectDocument
             if (o.Kind == DocumentObjectKind.Component && !owner.ContainsKey(o.Id))
                 throw new ContentFormatException($"object document: component {o.Id} belongs to no object");
         }
-        // Walking up from every object must end at a root within the object count: no cycles.
+        // Walking up from every object must end at a root: no cycles. Each object is walked through once.
+        var done = new HashSet<int>();
+        var path = new HashSet<int>();
         foreach (var o in Objects)
         {
-            int steps = 0, at = o.Id;
-            while (parentOf.TryGetValue(at, out int p))
+            path.Clear();
+            int at = o.Id;
+            while (!done.Contains(at))
             {
+                if (!path.Add(at)) throw new ContentFormatException("object document: the hierarchy has a cycle");
+                if (!parentOf.TryGetValue(at, out int p)) break;
                 at = p;
-                if (++steps > Objects.Count) throw new ContentFormatException("object document: the hierarchy has a cycle");
             }
+            done.UnionWith(path);
         }
         foreach (var r in Roots)
         {
