@@ -6,6 +6,7 @@ using Engine;
 /// resolution defaults and a few mode switches. The four secrets come from the host settings (secret keys), never
 /// from the source, and are checked for their form when read.
 /// </summary>
+[Lua.HotPatchable]
 public static class GameSetting
 {
     public const string UI_ROOT_OBJECT_NAME = "UICanvasRoot";

@@ -5,6 +5,7 @@ using Engine;
 /// Component on the scene object "StaticManagerRoot". Found in the loaded scenes or made on first use, and kept
 /// across scene loads; <see cref="Dispose"/> destroys it together with every manager below it.
 /// </summary>
+[Lua.HotPatchable]
 public class StaticManagerRoot : Behaviour
 {
     internal const string ObjectName = "StaticManagerRoot";

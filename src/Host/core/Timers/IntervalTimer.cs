@@ -5,6 +5,7 @@ using Engine;
 /// Counts the engine's scaled frame time while started and calls <see cref="callback"/> each time an interval has
 /// passed, at most once per frame; the remainder carries over, so the average rate follows the interval.
 /// </summary>
+[Lua.HotPatchable]
 public class IntervalTimer : Behaviour, IUnloadCSRefLua
 {
     public delegate void CallBack();

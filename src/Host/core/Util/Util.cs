@@ -11,6 +11,7 @@ namespace QX;
 /// Folder roots (computed on every read from the engine's application facts), number conversions, random numbers,
 /// epoch milliseconds, MD5 digests, node lookups and a few scene helpers. Main thread only.
 /// </summary>
+[Lua.HotPatchable]
 public static class Util
 {
     /// <summary>Setting that names the platform folder of the bundle layer (the content is Android content).</summary>
