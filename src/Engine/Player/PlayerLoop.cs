@@ -196,10 +196,16 @@ public static class PlayerLoop
         s_quitRequested = false;
         Lifecycle.Broadcast(static b => b.CallOnApplicationQuit());
         Application.RaiseQuitting();
-        foreach (var scene in SceneManager.AllScenes())
+        for (int guard = 0; guard < 8; guard++)
         {
-            foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+            var scenes = SceneManager.AllScenes();
+            if (scenes.All(s => s.Roots.Count == 0)) break;
+            foreach (var scene in scenes)
+            {
+                foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+            }
         }
+        EngineLog.DrainPending();
     }
 
     internal static void SendPause(bool paused)

@@ -225,7 +225,9 @@ public static class SceneManager
             var old = s_loaded.ToArray();
             foreach (var scene in old)
             {
-                foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
+                // Objects made by destroy calls land in the scene being unloaded; they go with it.
+                for (int guard = 0; guard < 8 && scene.Roots.Count > 0; guard++)
+                    foreach (var root in scene.Roots.ToArray()) root.DestroyNow();
                 scene.IsLoaded = false;
                 s_loaded.Remove(scene);
                 Raise(SceneUnloaded, new Scene(scene));

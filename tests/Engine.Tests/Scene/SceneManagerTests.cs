@@ -86,6 +86,18 @@ public sealed class SceneManagerTests : EngineTestBase
     }
 
     [Fact]
+    public void ObjectsMadeByDestroyCallsGoWithTheUnloadedScene()
+    {
+        var p = new SceneObject("maker").AddComponent<Probe>();
+        SceneObject? made = null;
+        p.OnDestroyDo = _ => made = new SceneObject("made while unloading");
+        SceneManager.LoadScene("boot");
+        Assert.NotNull(made);
+        Assert.False(made!.IsAlive);
+        Assert.Null(SceneObject.Find("made while unloading"));
+    }
+
+    [Fact]
     public void DontDestroyOnLoadAppliesToRootsAndAChildUnparentedStaysPersistent()
     {
         var root = new SceneObject("root");
