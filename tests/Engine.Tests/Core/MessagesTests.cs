@@ -65,7 +65,7 @@ public sealed class MessagesTests : EngineTestBase
         thread.Start();
         thread.Join();
         MessageQueue.Post("Missing", "OnResult", "lost");
-        Assert.Empty(Journal.Lines.Where(l => l.StartsWith("result")));
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("result"));
         Frames();
         var lines = Journal.Take();
         Assert.Equal(new[] { "result:m0", "result:m1", "result:m2" }, lines.Take(3));

@@ -344,7 +344,7 @@ public sealed class RoutineTests : EngineTestBase
         Assert.Null(host.StartRoutine(Steps("y")));
         Assert.Null(NewHost("other").StartRoutine(null));
         Assert.Equal(3, LoggedOf(LogKind.Error).Count());
-        Assert.Empty(Journal.Lines.Where(l => l.StartsWith('x') || l.StartsWith('y')));
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith('x') || l.StartsWith('y'));
     }
 
     [Fact]
