@@ -1,9 +1,7 @@
+// LuaRun: runs a Lua file in a fresh state over the headless engine, for tests and script authors.
 namespace LuaRun;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        return 0;
-    }
+    public static int Main(string[] args) => ScriptRunner.Run(args, Console.Out, Console.Error);
 }

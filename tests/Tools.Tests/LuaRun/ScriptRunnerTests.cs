@@ -1,0 +1,77 @@
+// LuaRun end to end, in process: print, modules beside the script, frames with routines and update, and the
+// exit codes for Lua errors and bad usage.
+using LuaRun;
+
+namespace Tools.Tests.LuaRun;
+
+[Collection("engine world")]
+public class ScriptRunnerTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "qx-luarun-" + Guid.NewGuid().ToString("N"));
+
+    public ScriptRunnerTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string Write(string rel, string text)
+    {
+        var path = Path.Combine(_dir, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = ScriptRunner.Run(args, o, e);
+        return (code, o.ToString().Replace("\r\n", "\n"), e.ToString());
+    }
+
+    [Fact]
+    public void RunsAScriptWithModulesRoutinesAndFrames()
+    {
+        Write("lib/greet.lua", "return function(n) return 'hello ' .. n end");
+        var script = Write("main.lua", @"
+            local greet = require 'lib.greet'
+            print(greet('中文'), 1, nil, true)
+            local v = host.Engine.Vector3(1, 2, 3)
+            print(v.x + v.y + v.z)
+            runner:StartRoutine(function()
+                coroutine.yield(host.Engine.WaitForSeconds(0.05))
+                print('routine at frame', host.Engine.Time.FrameCount)
+            end)
+            frames = 0
+            function update() frames = frames + 1 if frames == 5 then print('updates', frames) end end
+            ");
+        var (code, output, err) = Run(script, "--frames", "5", "--dt", "0.02");
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+        Assert.Equal("hello 中文\t1\tnil\ttrue\n6.0\nroutine at frame\t3\nupdates\t5\n", output);
+    }
+
+    [Theory]
+    [InlineData("error('top level')", "main.lua:1: top level")]
+    [InlineData("runner:StartRoutine(function() coroutine.yield() error('in routine') end)", "in routine")]
+    [InlineData("function update() error('in update') end", "in update")]
+    public void LuaErrorsExitWithOne(string body, string message)
+    {
+        var (code, _, err) = Run(Write("main.lua", body), "--frames", "3");
+        Assert.Equal(1, code);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void BadUsageExitsWithTwo()
+    {
+        Assert.Equal(2, Run().Code);
+        Assert.Equal(2, Run(Path.Combine(_dir, "missing.lua")).Code);
+        Assert.Equal(2, Run(Write("a.lua", ""), "--frames", "x").Code);
+    }
+}
+
+[CollectionDefinition("engine world", DisableParallelization = true)]
+public sealed class EngineWorldCollection
+{
+}

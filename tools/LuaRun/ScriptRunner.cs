@@ -1,0 +1,168 @@
+// Runs one Lua file: a fresh headless engine and a fresh Lua state (engine and host types registered), the
+// script's folder (and any --path folder) as module folders, print on standard output, then the given number
+// of frames. Exit codes: 0 done, 1 a Lua error (in the script, a routine or update), 2 bad usage.
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using Lua;
+
+namespace LuaRun;
+
+public static class ScriptRunner
+{
+    public const string Usage =
+        "usage: LuaRun <script.lua> [--frames N] [--dt SECONDS] [--path FOLDER]...\n" +
+        "  runs the script in a fresh Lua state over the headless engine, then steps N frames (default 0)\n" +
+        "  of SECONDS each (default 1/60); a global function 'update' is called once per frame.";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? script = null;
+        int frames = 0;
+        float dt = HeadlessPlayer.DefaultFrameTime;
+        var paths = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--frames" when int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames >= 0:
+                    break;
+                case "--dt" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out dt) && dt >= 0:
+                    break;
+                case "--path" when Next() is { } p:
+                    paths.Add(p);
+                    break;
+                case "-h" or "--help":
+                    stdout.WriteLine(Usage);
+                    return 0;
+                default:
+                    if (script == null && !a.StartsWith("--", StringComparison.Ordinal)) { script = a; break; }
+                    stderr.WriteLine($"LuaRun: bad argument '{a}'");
+                    stderr.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (script == null)
+        {
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+        if (!File.Exists(script))
+        {
+            stderr.WriteLine($"LuaRun: no such file: {script}");
+            return 2;
+        }
+        paths.Insert(0, Path.GetDirectoryName(Path.GetFullPath(script))!);
+        return new Session(stdout, stderr, paths).Execute(script, frames, dt);
+    }
+
+    private sealed class Session
+    {
+        private readonly TextWriter _out;
+        private readonly TextWriter _err;
+        private readonly List<string> _paths;
+        private int _errors;
+
+        public Session(TextWriter stdout, TextWriter stderr, List<string> paths)
+        {
+            _out = stdout;
+            _err = stderr;
+            _paths = paths;
+        }
+
+        public int Execute(string script, int frames, float dt)
+        {
+            var player = new HeadlessPlayer();
+            EngineLog.MessageReceived += OnLog;
+            var state = new LuaState(HostAssemblies());
+            try
+            {
+                state.AddLoader(LoadModule);
+                state.SetGlobal("__luarun_write", new Action<string>(_out.WriteLine));
+                state.DoString(
+                    "local write, select, tostring, concat = __luarun_write, select, tostring, table.concat\n" +
+                    "__luarun_write = nil\n" +
+                    "function print(...)\n" +
+                    "  local parts = {}\n" +
+                    "  for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end\n" +
+                    "  write(concat(parts, '\\t'))\n" +
+                    "end", "=print");
+                var host = new SceneObject("LuaRun").AddComponent<ScriptHost>();
+                state.SetGlobal("runner", host);
+                state.SetGlobal("player", player);
+                var code = File.ReadAllBytes(script);
+                state.DoString(code, "@" + Path.GetFileName(script));
+                host.LuaUpdate = state.GetGlobal<Action>("update");
+                for (int i = 0; i < frames && !player.HasQuit; i++)
+                {
+                    player.Step(dt);
+                    state.Tick();
+                }
+                host.LuaUpdate = null;
+            }
+            catch (LuaException e)
+            {
+                Report(e);
+            }
+            finally
+            {
+                EngineLog.MessageReceived -= OnLog;
+                _out.Flush();
+                state.ForceDispose();
+            }
+            return _errors > 0 ? 1 : 0;
+        }
+
+        private void Report(LuaException e)
+        {
+            _errors++;
+            _err.WriteLine("lua: " + e.Message);
+            if (e.LuaTraceback != null) _err.WriteLine(e.LuaTraceback);
+        }
+
+        private void OnLog(string message, string stack, LogKind kind)
+        {
+            // Routines and per-frame calls that fail are logged by the engine; they count as Lua errors here.
+            if (kind is LogKind.Exception or LogKind.Error)
+            {
+                _errors++;
+                _err.WriteLine(message);
+                if (!string.IsNullOrEmpty(stack)) _err.WriteLine(stack);
+            }
+        }
+
+        private byte[]? LoadModule(ref string name, out int size)
+        {
+            var file = name.Replace('.', '/') + ".lua";
+            foreach (var dir in _paths)
+            {
+                var full = Path.Combine(dir, file);
+                if (!File.Exists(full)) continue;
+                var bytes = File.ReadAllBytes(full);
+                size = bytes.Length;
+                return bytes;
+            }
+            size = 0;
+            return null;
+        }
+
+        private static IEnumerable<Assembly> HostAssemblies()
+        {
+            // The host's own types, when the host assembly is there beside the tool.
+            Assembly? host = null;
+            try { host = Assembly.Load("Host"); }
+            catch (Exception) { /* a tool build without the host */ }
+            return host != null ? new[] { host } : Array.Empty<Assembly>();
+        }
+    }
+}
+
+/// <summary>The scene component LuaRun gives scripts as the global "runner": StartRoutine and the per-frame update.</summary>
+public sealed class ScriptHost : Behaviour
+{
+    internal Action? LuaUpdate;
+
+    protected override void Update() => LuaUpdate?.Invoke();
+}
