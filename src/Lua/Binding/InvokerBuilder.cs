@@ -172,6 +172,10 @@ internal static unsafe class InvokerBuilder
             {
                 if (h != null && Values.UserdataValue(s, h) is T[] given) return given;
             }
+            // A Lua array table stands for the whole params array.
+            if (Native.LuaApi.lua_type(L, start) == Native.LuaApi.LUA_TTABLE && typeof(T) != typeof(object) && typeof(T) != typeof(LuaTable)
+                && TypeBinding.ProxiedType(L, start) == null)
+                return (T[])Values.TableToArray(s, L, start, typeof(T));
         }
         var result = new T[count];
         for (int i = 0; i < count; i++) result[i] = (T)Values.ToType(s, L, start + i, typeof(T))!;

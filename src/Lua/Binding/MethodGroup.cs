@@ -142,7 +142,19 @@ internal sealed class MethodGroup : Member
         Overloads = overloads.ToArray();
         HasSelf = hasSelf;
         SingleResult = Overloads.All(o => o.Results <= 1);
+        // When a single overload takes a given argument count, calls with that count skip the scoring.
+        if (Overloads.Length > 1 && Overloads.All(o => o.GenericArity == 0))
+        {
+            _byCount = new Overload?[9];
+            for (int n = 0; n < _byCount.Length; n++)
+            {
+                var fits = Overloads.Where(o => n >= o.Required && n <= o.Max).ToList();
+                _byCount[n] = fits.Count == 1 ? fits[0] : null;
+            }
+        }
     }
+
+    private readonly Overload?[]? _byCount;
 
     public int Invoke(LuaState s, IntPtr L, int top)
     {
@@ -150,7 +162,10 @@ internal sealed class MethodGroup : Member
         if (ArgLimit != int.MaxValue && top > ArgLimit + first - 1) top = ArgLimit + first - 1;
         int argc = top - first + 1;
         if (argc < 0) throw new LuaBindingException($"'{Name}' needs an object: use obj:{Name}(...)");
-        var o = Overloads.Length == 1 && Overloads[0].GenericArity == 0 ? Overloads[0] : Select(s, L, first, argc, out first, out argc);
+        Overload o;
+        if (Overloads.Length == 1 && Overloads[0].GenericArity == 0) o = Overloads[0];
+        else if (_byCount != null && argc < _byCount.Length && _byCount[argc] is { } only) o = only;
+        else o = Select(s, L, first, argc, out first, out argc);
         if (argc < o.Required || argc > o.Max)
             throw new LuaBindingException($"'{Name}' takes {Arity(o)}, got {argc}");
         try

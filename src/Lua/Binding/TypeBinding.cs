@@ -160,9 +160,18 @@ internal sealed unsafe class TypeBinding
             foreach (var ext in s.Types.ExtensionsFor(t))
                 if (ext.Name == name && Overload.IsUsable(ext)) overloads.Add(new Overload(ext, true));
         }
+        if (overloads.Count == 0 && !t.IsPublic && !t.IsNestedPublic)
+        {
+            // Objects of non-public classes (iterators, closures) are used through their public interfaces.
+            foreach (var i in t.GetInterfaces())
+                foreach (var mi in i.GetMethods())
+                    if (mi.Name == name && Overload.IsUsable(mi)) overloads.Add(new Overload(mi, false));
+        }
         if (overloads.Count > 0) return new MethodGroup(name, overloads, true);
 
         var prop = FindProperty(t, name, flags);
+        if (prop == null && !t.IsPublic && !t.IsNestedPublic)
+            prop = t.GetInterfaces().Select(i => i.GetProperty(name)).FirstOrDefault(p => p != null && p.GetIndexParameters().Length == 0);
         if (prop != null) return Accessor.ForProperty(prop, Host.IsPrivate);
         var field = FindField(t, name, flags);
         if (field != null) return Accessor.ForField(field);

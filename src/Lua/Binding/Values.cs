@@ -497,7 +497,7 @@ internal static unsafe class Values
         throw Mismatch(s, L, idx, Describe(target));
     }
 
-    private static Array TableToArray(LuaState s, IntPtr L, int idx, Type element)
+    internal static Array TableToArray(LuaState s, IntPtr L, int idx, Type element)
     {
         int n = (int)lua_rawlen(L, idx);
         var array = Array.CreateInstance(element, n);

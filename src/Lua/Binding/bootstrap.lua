@@ -112,7 +112,12 @@ function M.typeproxy(typeid, name, get, set, call)
     if not ok then error(e, 2) end
     if kind == 2 then setters[k] = e end
   end
-  mt.__call = function(t, ...) return check(call(...)) end
+  -- Constructors, closing a generic type and making a delegate all give one value.
+  mt.__call = function(t, ...)
+    local ok, r = call(...)
+    if ok then return r end
+    error(r, 2)
+  end
   mt.__tostring = function() return name end
   return setmetatable({ [TYPEKEY] = typeid }, mt)
 end
