@@ -48,7 +48,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Calls the function at top+1 with its arguments above it under a traceback handler; returns the index of the first result.</summary>
     internal int ProtectedCall(IntPtr L, int top, int nargs, int nresults)
     {
-        lua_pushcclosure(L, Callbacks.MessageHandlerPtr, 0);
+        lua_pushcfunction(L, Callbacks.MessageHandlerPtr);
         lua_rotate(L, top + 1, 1);
         LastTraceback = null;
         LastHostException = null;

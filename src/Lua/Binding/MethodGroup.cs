@@ -170,7 +170,8 @@ internal sealed class MethodGroup : Member
             throw new LuaBindingException($"'{Name}' takes {Arity(o)}, got {argc}");
         try
         {
-            lua_checkstack(L, o.Results + 4);
+            // A C function has LUA_MINSTACK free slots; only many results need more.
+            if (o.Results > 8) lua_checkstack(L, o.Results + 4);
             return o.Invoker(s, L, first, argc);
         }
         catch (LuaArgException e)

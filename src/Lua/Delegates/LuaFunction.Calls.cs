@@ -15,8 +15,9 @@ public partial class LuaFunction
         if (_state.IsDisposed || _ref == LUA_NOREF)
             throw new ObjectDisposedException(nameof(LuaState), "The Lua state of this callback has been disposed.");
         top = lua_gettop(L);
-        lua_checkstack(L, nargs + 3);
-        lua_pushcclosure(L, Callbacks.MessageHandlerPtr, 0);
+        // The typed calls push at most eight values, within the free slots Lua keeps at every level.
+        if (nargs > 6) lua_checkstack(L, nargs + 3);
+        lua_pushcfunction(L, Callbacks.MessageHandlerPtr);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);
         return L;
     }

@@ -73,6 +73,8 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
     [LibraryImport(Library)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
+    /// <summary>lua_pushcclosure with no upvalues: a light C function, which allocates nothing.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_pushcclosure"), SuppressGCTransition] private static partial void lua_pushlightcfunction(IntPtr L, IntPtr fn, int n);
     [LibraryImport(Library)] public static partial int lua_pushthread(IntPtr L);
 
     // ---- tables ----
@@ -109,7 +111,7 @@ internal static unsafe partial class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void lua_pushcfunction(IntPtr L, IntPtr f) => lua_pushcclosure(L, f, 0);
+    public static void lua_pushcfunction(IntPtr L, IntPtr f) => lua_pushlightcfunction(L, f, 0);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pushglobaltable(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
