@@ -16,6 +16,7 @@ public static class HotPatchWeaver
     public const string AttributeName = RuntimeNamespace + ".HotPatchableAttribute";
     public const string WovenMarkName = RuntimeNamespace + ".HotPatchWovenAttribute";
     public const string PatchTypeName = RuntimeNamespace + ".SlotPatch";
+    public const string TypedCallsName = RuntimeNamespace + ".HotPatchCall";
 
     public const string SlotHolder = "<HotfixSlots>";
     public const string ConstructorName = ".ctor";
@@ -78,16 +79,17 @@ public static class HotPatchWeaver
 
             TypeDefinition? patchDef = attributeDef?.Module.GetType(PatchTypeName);
             TypeDefinition? markDef = attributeDef?.Module.GetType(WovenMarkName);
+            TypeDefinition? typedDef = attributeDef?.Module.GetType(TypedCallsName);
             MethodDefinition? invokeDef = patchDef?.Methods.FirstOrDefault(m => m.Name == "Invoke" && m.Parameters.Count == 3);
-            if (patchDef is null || markDef is null || invokeDef is null)
+            if (patchDef is null || markDef is null || invokeDef is null || typedDef is null)
             {
                 return Failed(new WeaveError(
-                    $"the hot-patch runtime in {attributeDef?.Module.Assembly.Name.Name ?? "?"} lacks {PatchTypeName}.Invoke or {WovenMarkName}"));
+                    $"the hot-patch runtime in {attributeDef?.Module.Assembly.Name.Name ?? "?"} lacks {PatchTypeName}.Invoke, {TypedCallsName} or {WovenMarkName}"));
             }
 
-            var injector = new SlotInjector(module, module.ImportReference(patchDef), module.ImportReference(invokeDef));
             try
             {
+                var injector = new SlotInjector(module, module.ImportReference(patchDef), module.ImportReference(invokeDef), typedDef);
                 return WeaveClasses(module, classes, injector, markDef, fullPath, pdbBeside);
             }
             catch (WeaveFailure e)

@@ -22,14 +22,37 @@ internal sealed class SlotInjector
     private const string ByRefLikeAttribute = "System.Runtime.CompilerServices.IsByRefLikeAttribute";
     private const GenericParameterAttributes AllowByRefLike = (GenericParameterAttributes)0x0020;
 
+    /// <summary>The most by-value parameters the typed entry points of the runtime's HotPatchCall take.</summary>
+    public const int MaxTypedArguments = 6;
+
+    /// <summary>Bodies this small are the ones the JIT always inlines; woven, they are asked to stay inlined.</summary>
+    private const int AlwaysInlinedCodeSize = 16;
+
     private readonly ModuleDefinition _module;
     private readonly MethodReference _invoke;
+    private readonly MethodDefinition[] _returns;
+    private readonly MethodDefinition[] _voids;
 
-    public SlotInjector(ModuleDefinition module, TypeReference patchType, MethodReference invoke)
+    public SlotInjector(ModuleDefinition module, TypeReference patchType, MethodReference invoke, TypeDefinition typedCalls)
     {
         _module = module;
         PatchType = patchType;
         _invoke = invoke;
+        _returns = new MethodDefinition[MaxTypedArguments + 1];
+        _voids = new MethodDefinition[MaxTypedArguments + 1];
+        foreach (MethodDefinition m in typedCalls.Methods.Where(m => m.IsStatic && m.IsPublic))
+        {
+            int arity = m.Parameters.Count - 2;
+            if (arity is >= 0 and <= MaxTypedArguments)
+            {
+                (m.Name == "Return" ? _returns : _voids)[arity] = m;
+            }
+        }
+
+        if (_returns.Any(m => m is null) || _voids.Any(m => m is null))
+        {
+            throw new WeaveFailure($"the hot-patch runtime's {typedCalls.FullName} lacks an entry point for 0 to {MaxTypedArguments} arguments");
+        }
     }
 
     public TypeReference PatchType { get; }
@@ -89,6 +112,12 @@ internal sealed class SlotInjector
     public void Inject(MethodDefinition method, FieldDefinition slot)
     {
         MethodBody body = method.Body;
+        if (body.CodeSize <= AlwaysInlinedCodeSize && !body.HasExceptionHandlers && !method.NoInlining && !method.IsSynchronized)
+        {
+            // The JIT would have inlined the original; the slot test must not cost it that.
+            method.AggressiveInlining = true;
+        }
+
         body.SimplifyMacros();
         var patch = new VariableDefinition(PatchType);
         body.Variables.Add(patch);
@@ -123,6 +152,15 @@ internal sealed class SlotInjector
         Hide(method, document, test, atStart: true);
 
         var tail = new List<Instruction> { patched };
+        if (Typed(method))
+        {
+            EmitTypedCall(method, tail, il, returns: Strip(method.ReturnType).MetadataType != MetadataType.Void);
+            tail.Add(il.Create(OpCodes.Ret));
+            Append(body, il, tail);
+            Hide(method, document, patched, atStart: false);
+            return;
+        }
+
         EmitInvoke(method, tail, il);
 
         List<ParameterDefinition> written = method.Parameters.Where(IsWritten).ToList();
@@ -181,11 +219,65 @@ internal sealed class SlotInjector
             il.Create(OpCodes.Brfalse, done),
             il.Create(OpCodes.Ldloc, patch),
         };
-        EmitInvoke(method, tail, il);
-        tail.Add(il.Create(OpCodes.Pop));
+        if (Typed(method))
+        {
+            EmitTypedCall(method, tail, il, returns: false);
+        }
+        else
+        {
+            EmitInvoke(method, tail, il);
+            tail.Add(il.Create(OpCodes.Pop));
+        }
+
         tail.Add(done);
         Append(body, il, tail);
         Hide(method, document, epilogue, atStart: false);
+    }
+
+    /// <summary>
+    /// Whether the member can use a typed entry point: its class and itself are not generic (so the slot's own
+    /// member gives the signature) and it has at most six parameters, none by reference.
+    /// </summary>
+    private static bool Typed(MethodDefinition method) =>
+        !method.DeclaringType.HasGenericParameters && !method.HasGenericParameters
+        && method.Parameters.Count <= MaxTypedArguments
+        && method.Parameters.All(p => Strip(p.ParameterType) is not ByReferenceType);
+
+    /// <summary>Emits: instance (boxed for structs) or null, the arguments as they are, and the typed call.</summary>
+    private void EmitTypedCall(MethodDefinition method, List<Instruction> tail, ILProcessor il, bool returns)
+    {
+        if (method.HasThis)
+        {
+            tail.Add(il.Create(OpCodes.Ldarg, method.Body.ThisParameter));
+            if (method.DeclaringType.IsValueType)
+            {
+                tail.Add(il.Create(OpCodes.Ldobj, method.DeclaringType));
+                tail.Add(il.Create(OpCodes.Box, method.DeclaringType));
+            }
+        }
+        else
+        {
+            tail.Add(il.Create(OpCodes.Ldnull));
+        }
+
+        foreach (ParameterDefinition p in method.Parameters)
+        {
+            tail.Add(il.Create(OpCodes.Ldarg, p));
+        }
+
+        int arity = method.Parameters.Count;
+        var call = new GenericInstanceMethod(_module.ImportReference(returns ? _returns[arity] : _voids[arity]));
+        if (returns)
+        {
+            call.GenericArguments.Add(Strip(method.ReturnType));
+        }
+
+        foreach (ParameterDefinition p in method.Parameters)
+        {
+            call.GenericArguments.Add(Strip(p.ParameterType));
+        }
+
+        tail.Add(il.Create(OpCodes.Call, arity == 0 && !returns ? _module.ImportReference(_voids[0]) : call));
     }
 
     /// <summary>Emits: args array, the member's handles and the call; leaves the results array on the stack.</summary>

@@ -108,13 +108,13 @@ public static class HotPatches
             }
             else
             {
-                patch.Slot = slot;
+                patch.Bind(slot);
                 s_installed.Add(slot);
             }
 
             if (old is not null)
             {
-                old.Slot = null;
+                old.Bind(null);
             }
         }
 

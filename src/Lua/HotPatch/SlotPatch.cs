@@ -17,7 +17,31 @@ public abstract class SlotPatch
     public object Owner { get; }
 
     /// <summary>The slot holding this patch, or null once it has been removed.</summary>
-    public HotPatchSlot? Slot { get; internal set; }
+    public HotPatchSlot? Slot { get; private set; }
+
+    private HotPatchSignature? _bound;
+
+    /// <summary>Called by the registry when the patch enters or leaves a slot; a patch serves one slot for life.</summary>
+    internal void Bind(HotPatchSlot? slot)
+    {
+        if (slot is not null && !slot.Member.ContainsGenericParameters)
+        {
+            _bound = HotPatchSignature.Of(slot.Member);
+        }
+
+        Slot = slot;
+    }
+
+    /// <summary>
+    /// Called by woven members of non-generic classes (through <see cref="HotPatchCall"/>), for which the slot's
+    /// own member gives the signature. Same arguments and results as the other overload.
+    /// </summary>
+    public object?[] Invoke(object?[] args)
+    {
+        HotPatchSignature signature = _bound ?? throw new HotPatchException("this patch was never installed in a slot");
+        object?[] results = Call(signature, args) ?? [];
+        return signature.Complete(results);
+    }
 
     /// <summary>
     /// Called by woven code. <paramref name="args"/> holds the instance (null for static members), then every

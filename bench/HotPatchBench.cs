@@ -1,0 +1,78 @@
+// Cost of an empty hot-patch slot: the same members woven and unwoven, called side by side in one run.
+using BenchmarkDotNet.Attributes;
+using Lua.HotPatch;
+
+namespace Bench;
+
+/// <summary>
+/// <see cref="WovenSample"/> and <see cref="PlainSample"/> hold the same code; only the first is hot-patchable, so
+/// the build step gives its members slots. No patch is installed: each woven call pays one static field test.
+/// </summary>
+[MemoryDiagnoser]
+public class HotPatchBench
+{
+    private readonly WovenSample _woven = new();
+    private readonly PlainSample _plain = new();
+    private readonly float[] _values = Enumerable.Range(0, 16).Select(i => i * 0.5f).ToArray();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("method")]
+    public float PlainMethod() => _plain.WeightedSum(_values, 0.25f);
+
+    [Benchmark]
+    [BenchmarkCategory("method")]
+    public float WovenMethod() => _woven.WeightedSum(_values, 0.25f);
+
+    [Benchmark]
+    [BenchmarkCategory("getter")]
+    public int PlainGetter() => _plain.Count;
+
+    [Benchmark]
+    [BenchmarkCategory("getter")]
+    public int WovenGetter() => _woven.Count;
+
+    [Benchmark]
+    [BenchmarkCategory("static")]
+    public int PlainStatic() => PlainSample.Clamp(17, 0, 10);
+
+    [Benchmark]
+    [BenchmarkCategory("static")]
+    public int WovenStatic() => WovenSample.Clamp(17, 0, 10);
+}
+
+[HotPatchable]
+public sealed class WovenSample
+{
+    public int Count { get; set; } = 3;
+
+    public float WeightedSum(float[] values, float weight)
+    {
+        float sum = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            sum += values[i] * (1 + (i * weight));
+        }
+
+        return sum;
+    }
+
+    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+}
+
+public sealed class PlainSample
+{
+    public int Count { get; set; } = 3;
+
+    public float WeightedSum(float[] values, float weight)
+    {
+        float sum = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            sum += values[i] * (1 + (i * weight));
+        }
+
+        return sum;
+    }
+
+    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+}
