@@ -1,5 +1,6 @@
 // Cost of an empty hot-patch slot: the same members woven and unwoven, called side by side in one run.
 using BenchmarkDotNet.Attributes;
+using Lua;
 using Lua.HotPatch;
 
 namespace Bench;
@@ -13,6 +14,7 @@ public class HotPatchBench
 {
     private readonly WovenSample _woven = new();
     private readonly PlainSample _plain = new();
+    private readonly PatchedSample _patched = new();
     private readonly float[] _values = Enumerable.Range(0, 16).Select(i => i * 0.5f).ToArray();
 
     [Benchmark(Baseline = true)]
@@ -22,6 +24,17 @@ public class HotPatchBench
     [Benchmark]
     [BenchmarkCategory("method")]
     public float WovenMethod() => _woven.WeightedSum(_values, 0.25f);
+
+    /// <summary>For scale: the same call with a patch installed (a C# one, so only the slot's own cost shows).</summary>
+    [Benchmark]
+    [BenchmarkCategory("method")]
+    public float PatchedMethod() => _patched.WeightedSum(_values, 0.25f);
+
+    [GlobalSetup(Target = nameof(PatchedMethod))]
+    public void InstallPatch() => HotPatches.Set(HotPatches.Resolve(typeof(PatchedSample), "WeightedSum").Single(), new ConstantPatch());
+
+    [GlobalCleanup(Target = nameof(PatchedMethod))]
+    public void RemovePatch() => HotPatches.RemoveOwnedBy(ConstantPatch.Key);
 
     [Benchmark]
     [BenchmarkCategory("getter")]
@@ -57,6 +70,27 @@ public sealed class WovenSample
     }
 
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
+}
+
+/// <summary>A third copy, patched during its benchmark only, so the woven one's slot stays empty.</summary>
+[HotPatchable]
+public sealed class PatchedSample
+{
+    public float WeightedSum(float[] values, float weight) => values.Length * weight;
+}
+
+internal sealed class ConstantPatch : SlotPatch
+{
+    public static readonly object Key = new();
+
+    private static readonly object?[] s_result = [1f];
+
+    public ConstantPatch()
+        : base(Key)
+    {
+    }
+
+    protected override object?[] Call(HotPatchSignature signature, object?[] args) => s_result;
 }
 
 public sealed class PlainSample

@@ -13,7 +13,7 @@ namespace Lua.Weaver;
 public static class HotPatchWeaver
 {
     public const string RuntimeNamespace = "Lua.HotPatch";
-    public const string AttributeName = RuntimeNamespace + ".HotPatchableAttribute";
+    public const string AttributeName = "Lua.HotPatchableAttribute";
     public const string WovenMarkName = RuntimeNamespace + ".HotPatchWovenAttribute";
     public const string PatchTypeName = RuntimeNamespace + ".SlotPatch";
     public const string TypedCallsName = RuntimeNamespace + ".HotPatchCall";

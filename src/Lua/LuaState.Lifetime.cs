@@ -234,6 +234,8 @@ public sealed unsafe partial class LuaState
         lock (SyncRoot)
         {
             if (_main == IntPtr.Zero) return;
+            // Installed hot patches never keep the state open: their slots are emptied first.
+            HotPatch.LuaHotfix.Detach(this);
             CollectHost();
             DrainReleases(_main);
             lua_gc(_main, LUA_GCCOLLECT, 0);
@@ -252,6 +254,8 @@ public sealed unsafe partial class LuaState
         lock (SyncRoot)
         {
             if (_main == IntPtr.Zero) return;
+            // Installed hot patches never keep the state open: their slots are emptied first.
+            HotPatch.LuaHotfix.Detach(this);
             lua_gc(_main, LUA_GCCOLLECT, 0);
             CollectHost();
             Close();

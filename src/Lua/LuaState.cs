@@ -83,6 +83,8 @@ public sealed unsafe partial class LuaState : IDisposable
             Unregister();
             throw;
         }
+
+        HotPatch.LuaHotfix.Attach(this);
     }
 
     private void Unregister()
