@@ -34,7 +34,7 @@ public static class DebugLogger
     public static string logLocation => QX.Util.DataPathRoot + "/GameLog/";
 
     /// <summary>Full path of this process's log file; empty until the first write.</summary>
-    public static string LogFileName
+    internal static string LogFileName
     {
         get
         {
@@ -101,7 +101,7 @@ public static class DebugLogger
     }
 
     /// <summary>Writes whatever is buffered now, whatever the time; with nothing buffered no file is made.</summary>
-    public static void Flush()
+    internal static void Flush()
     {
         lock (s_lock)
         {
