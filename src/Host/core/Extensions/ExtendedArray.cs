@@ -1,6 +1,8 @@
 // Resizing and guarded element access for arrays.
 using Engine;
 
+namespace QX.Extensions;
+
 public static class ExtendedArray
 {
     /// <summary>

@@ -1,6 +1,8 @@
 // Packed colour conversions: 0xRRGGBB and 0xAARRGGBB integers to colours and back.
 using Engine;
 
+namespace QX.Extensions;
+
 public static class ExtendedInt
 {
     /// <summary>0xRRGGBB to a colour with alpha 1; the value has no bits above bit 23.</summary>

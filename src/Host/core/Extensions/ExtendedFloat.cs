@@ -1,5 +1,7 @@
 // Float comparisons within a fixed tolerance.
 
+namespace QX.Extensions;
+
 public static class ExtendedFloat
 {
     public const float eps = 1e-6f;

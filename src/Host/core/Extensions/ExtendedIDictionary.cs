@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 
+namespace QX.Extensions;
+
 public static class ExtendedIDictionary
 {
     public static Value Get<Key, Value>(this IDictionary<Key, Value> dict, Key key, Value defaultValue) =>

@@ -1,6 +1,8 @@
 // Search of a linked list by predicate.
 using System.Collections.Generic;
 
+namespace QX.Extensions;
+
 public static class ExtendedLinkedList
 {
     /// <summary>The first node whose value satisfies <paramref name="predicate"/>; the walk stops if it comes round.</summary>

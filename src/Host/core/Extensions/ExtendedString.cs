@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
 
+namespace QX.Extensions;
+
 public static class ExtendedString
 {
     public static bool IsNullOrEmpty(this string? s) => string.IsNullOrEmpty(s);

@@ -1,6 +1,6 @@
 // Lower-bound binary search over lists and arrays, integer and float keys.
 
-namespace Host.Tests.Core.Extensions;
+namespace QX.Extensions.Tests;
 
 public class ExtendedBinarySearchTests
 {

@@ -1,6 +1,6 @@
 // Sequence helpers: empty inputs, laziness, ordering, widening sums and the seeded Max/Min.
 
-namespace Host.Tests.Core.Extensions;
+namespace QX.Extensions.Tests;
 
 public class ExtendedEnumerableTests
 {

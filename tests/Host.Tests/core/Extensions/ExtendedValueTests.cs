@@ -2,7 +2,7 @@
 using Engine;
 using Host.Tests.Support;
 
-namespace Host.Tests.Core.Extensions;
+namespace QX.Extensions.Tests;
 
 public class ExtendedValueTests
 {
