@@ -196,6 +196,11 @@ public sealed unsafe partial class LuaState
             var L = CurrentL;
             foreach (var r in LiveRefs())
             {
+                if (r is LuaRoutine { IsDone: false } routine)
+                {
+                    result.Add(routine.Where() + " as coroutine");
+                    continue;
+                }
                 if (r is not (LuaFunction or DelegateBridge)) continue;
                 lua_rawgeti(L, LUA_REGISTRYINDEX, r.Reference);
                 var where = Describe(L);
@@ -234,6 +239,7 @@ public sealed unsafe partial class LuaState
         lock (SyncRoot)
         {
             if (_main == IntPtr.Zero) return;
+            RefuseInsideLua();
             // Installed hot patches never keep the state open: their slots are emptied first.
             HotPatch.LuaHotfix.Detach(this);
             CollectHost();
@@ -254,6 +260,7 @@ public sealed unsafe partial class LuaState
         lock (SyncRoot)
         {
             if (_main == IntPtr.Zero) return;
+            RefuseInsideLua();
             // Installed hot patches never keep the state open: their slots are emptied first.
             HotPatch.LuaHotfix.Detach(this);
             lua_gc(_main, LUA_GCCOLLECT, 0);
@@ -262,6 +269,12 @@ public sealed unsafe partial class LuaState
         }
         CollectHost();
         Disposed?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void RefuseInsideLua()
+    {
+        if (CallDepth > 0 || CurrentL != _main)
+            throw new InvalidOperationException("The Lua state cannot be disposed while Lua is running (from a call made by Lua); dispose it after the call returns.");
     }
 
     private static void CollectHost()

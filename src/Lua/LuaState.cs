@@ -28,6 +28,8 @@ public sealed unsafe partial class LuaState : IDisposable
     internal int IteratorRef = -1; // the cached iterator of host collections
 
     internal string? LastTraceback;
+    /// <summary>Host functions running now on behalf of Lua; the state cannot close under them.</summary>
+    internal int CallDepth;
     internal Exception? LastHostException;
     private bool _closing;
 

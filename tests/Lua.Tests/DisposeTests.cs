@@ -60,3 +60,52 @@ public class DisposeTests
         foreach (var s in states) s.Dispose();
     }
 }
+
+public class DisposeRoutineTests
+{
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LuaRoutine Start(LuaState s)
+    {
+        var r = (LuaRoutine)s.DoString("return coroutine.create(function()\n  coroutine.yield()\n  coroutine.yield()\nend)", "co")[0]!;
+        r.MoveNext();
+        return r;
+    }
+
+    [Fact]
+    public void AnUnfinishedCoroutineHeldByTheHostBlocksDispose()
+    {
+        var s = new LuaState();
+        var r = Start(s);
+        var e = Assert.Throws<InvalidOperationException>(() => s.Dispose());
+        Assert.True(e.Message.Contains("[string \"co\"]:2 as coroutine", StringComparison.Ordinal), e.Message);
+        Assert.DoesNotContain("LuaFunction", e.Message);
+        while (r.MoveNext()) { }
+        s.Dispose();
+        Assert.True(s.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => new LuaRoutineProbe(r).Step());
+    }
+
+    private sealed class LuaRoutineProbe(LuaRoutine r)
+    {
+        public bool Step() => r.IsDone ? throw new ObjectDisposedException("done") : r.MoveNext();
+    }
+}
+
+public class DisposeFromLuaTests
+{
+    public static LuaState? Current;
+    public static void DisposeMe() => Current!.ForceDispose();
+
+    [Fact]
+    public void DisposingFromInsideLuaIsRefusedAsALuaError()
+    {
+        var s = new LuaState(new[] { typeof(DisposeFromLuaTests).Assembly });
+        Current = s;
+        var r = s.DoString("return pcall(host.Lua.Tests.DisposeFromLuaTests.DisposeMe)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("cannot be disposed while Lua is running", (string)r[1]!);
+        Assert.Equal(2L, s.DoString("return 1 + 1")[0]);
+        s.ForceDispose();
+        Assert.True(s.IsDisposed);
+    }
+}

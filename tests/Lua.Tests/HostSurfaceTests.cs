@@ -250,3 +250,20 @@ public class HostSurfaceTests : LuaTestBase
         Assert.Equal("got lua", Eval("return F.Callbacks.Run(function() return 'lua' end)"));
     }
 }
+
+public class HostSurfaceEdgeTests : LuaTestBase
+{
+    [Fact]
+    public void StructIndexersWriteBackAndGenericSiblingsClose()
+    {
+        var r = Run(@"
+            local v = host.Engine.Vector3(1, 2, 3)
+            v[1] = 20
+            local A = host.System.Action(host.System.Int32)
+            local seen
+            local a = A(function(x) seen = x end)
+            a(7)
+            return v.y, v[2], host.typeof(A).Name, seen");
+        Assert.Equal(new object?[] { 20.0, 3.0, "Action`1", 7L }, r);
+    }
+}

@@ -43,6 +43,7 @@ internal static unsafe class Callbacks
         if (s == null) return 0;
         var prev = s.CurrentL;
         s.CurrentL = L;
+        s.CallDepth++;
         int top = lua_gettop(L);
         try
         {
@@ -66,6 +67,7 @@ internal static unsafe class Callbacks
         finally
         {
             s.CurrentL = prev;
+            s.CallDepth--;
         }
     }
 
@@ -163,7 +165,9 @@ internal static unsafe class Callbacks
             if (m is MethodGroup) throw new LuaBindingException($"cannot assign to method '{name}' of {b.Host.Name}");
             if (!Collections.HasKeyedIndexer(b.Host.Type)) throw new LuaBindingException($"{b.Host.Name} has no member '{name}'");
         }
-        Collections.SetIndex(s, L, Values.ReadSelf(s, L, 1, b.Host.Type), 2, 3);
+        var self = Values.ReadSelf(s, L, 1, b.Host.Type);
+        Collections.SetIndex(s, L, self, 2, 3);
+        if (h->Index < 0) b.Host.WriteBoxed!((IntPtr)((byte*)h + Values.HeaderSize), self); // a struct's indexer changed the copy
         return 0;
     }
 
@@ -221,6 +225,9 @@ internal static unsafe class Callbacks
     {
         var ht = HostType.ById(Upvalue(L))!;
         var t = ht.Type;
+        if (!t.IsGenericTypeDefinition && top > 0 && lua_type(L, 1) == LUA_TTABLE && Values.AsType(s, L, 1) != null
+            && t.Assembly.GetType(t.FullName + "`" + top) is { IsGenericTypeDefinition: true } sibling)
+            t = sibling;
         if (t.IsGenericTypeDefinition)
         {
             var args = new Type[top];

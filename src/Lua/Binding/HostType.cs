@@ -27,6 +27,8 @@ internal sealed class HostType
     public readonly Action<LuaState, IntPtr, object>? PushBoxed;
     /// <summary>For inline types: boxes the value stored at a payload pointer.</summary>
     public readonly Func<IntPtr, object>? ReadBoxed;
+    /// <summary>For inline types: stores a boxed value at a payload pointer.</summary>
+    public readonly Action<IntPtr, object>? WriteBoxed;
 
     private HostType(int id, Type type, bool isPrivate)
     {
@@ -43,6 +45,8 @@ internal sealed class HostType
                 .MakeGenericMethod(type).CreateDelegate(typeof(Action<LuaState, IntPtr, object>));
             ReadBoxed = (Func<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.ReadBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Func<IntPtr, object>));
+            WriteBoxed = (Action<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.WriteBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(type).CreateDelegate(typeof(Action<IntPtr, object>));
         }
     }
 

@@ -92,6 +92,7 @@ internal static unsafe class Values
 
     internal static void PushBoxedInline<T>(LuaState s, IntPtr L, object value) where T : unmanaged => PushInline(s, L, (T)value);
     internal static object ReadBoxedInline<T>(IntPtr payload) where T : unmanaged => *(T*)payload;
+    internal static void WriteBoxedInline<T>(IntPtr payload, object value) where T : unmanaged => *(T*)payload = (T)value;
 
     /// <summary>Pushes a host reference object (or a boxed struct) through the object table.</summary>
     public static void PushRef(LuaState s, IntPtr L, object o, HostType ht, bool identity)

@@ -97,6 +97,7 @@ internal static unsafe partial class LuaApi
 
     // ---- debug ----
     [LibraryImport(Library)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
+    [LibraryImport(Library)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
     [LibraryImport(Library)] public static partial byte* lua_setupvalue(IntPtr L, int funcindex, int n);
 
     // ---- auxiliary library ----

@@ -3,6 +3,7 @@
 // A Lua error inside the coroutine is raised from MoveNext as a LuaException with the coroutine's traceback.
 using System.Collections;
 using Lua.Binding;
+using Lua.Native;
 using static Lua.Native.LuaApi;
 
 namespace Lua;
@@ -80,6 +81,25 @@ public sealed unsafe class LuaRoutine : LuaRef, IEnumerator
             _state.LastHostException = null;
             throw new LuaException(message, traceback, inner);
         }
+    }
+
+    /// <summary>Where the coroutine stands: its current line once started, else where its function was defined.</summary>
+    internal string Where()
+    {
+        var co = _thread;
+        LuaDebug ar;
+        // A suspended coroutine stands in coroutine.yield (a C function); the Lua caller above it has the line.
+        for (int level = 0; lua_status(co) == LUA_YIELD && level < 4 && lua_getstack(co, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "Sl"u8) lua_getinfo(co, what, &ar);
+            if (ar.CurrentLine > 0) return $"{new string((sbyte*)ar.ShortSrc)}:{ar.CurrentLine}";
+        }
+        if (lua_gettop(co) > 0 && lua_type(co, 1) == LUA_TFUNCTION)
+        {
+            lua_pushvalue(co, 1);
+            return LuaState.Describe(co);
+        }
+        return "a coroutine";
     }
 
     public void Reset() => throw new NotSupportedException("A Lua coroutine cannot be restarted.");
