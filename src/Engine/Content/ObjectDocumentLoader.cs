@@ -214,8 +214,9 @@ internal sealed class ObjectDocumentLoader
                 if (TryConvert(value, field.FieldType, $"{typeName}.{name}", out var converted)) field.SetValue(target, converted);
                 continue;
             }
-            // Nodes keep their pose and rectangle in properties, outside the stored-field rules.
-            if (target is Node && FindProperty(type, name) is { } property)
+            // Components keep some state in properties outside the stored-field rules (a node's pose and
+            // rectangle, a widget's sprite); a public settable property of that name takes the value then.
+            if (target is Component && FindProperty(type, name) is { } property)
             {
                 if (TryConvert(value, property.PropertyType, $"{typeName}.{name}", out var converted)) property.SetValue(target, converted);
                 continue;
