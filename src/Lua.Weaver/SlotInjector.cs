@@ -10,12 +10,15 @@ namespace Lua.Weaver;
 /// <code>
 ///   patch = Slots.__HotfixN_Name; if (patch != null) goto patched;   // the only cost while the slot is empty
 ///   ...the original body...
-/// patched:
-///   results = patch.Invoke(new object[] { this or null, args but out ones }, methodof(this), typeof(this));
-///   ref/out args = results[1..] (or results[0..] for void); return (T)results[0];
+/// patched:                                                           // placed after the body
+///   return HotPatchCall.Return&lt;R, A1, A2&gt;(patch, this or null, a1, a2);
 /// </code>
-/// with the patched path placed after the body. A constructor runs its whole body first and tests its slot before
-/// returning, ignoring the patch's results.
+/// Members of generic classes, generic members and members with ref, out or in parameters (or more than six)
+/// build the argument array themselves (the instance or null, then every parameter but the out ones), call
+/// SlotPatch.Invoke with their own method and type handles, write results[1..] (results[0..] when void) to their
+/// ref and out parameters and return results[0]. A constructor runs its whole body first and tests its slot before
+/// returning, ignoring the patch's results. Members the JIT would always have inlined are marked for inlining, so
+/// the test does not cost them that.
 /// </summary>
 internal sealed class SlotInjector
 {
