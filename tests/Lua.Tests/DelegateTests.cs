@@ -127,3 +127,43 @@ return v", "outer"));
         Assert.Equal(0, after - before);
     }
 }
+
+public class HotPathAllocationTests : LuaTestBase
+{
+    [Fact]
+    public void LuaCallingHostStaticsAndVectorsAllocatesNothing()
+    {
+        var loop = (LuaFunction)Run(@"
+            local add, V = F.Calc.Add, host.Engine.Vector3
+            return function(n)
+                local s = 0
+                for i = 1, n do
+                    local v = V(i, 2, 3)
+                    v.y = v.x * 2
+                    local w = v + v
+                    s = add(s, 1) + w.z
+                end
+                return s
+            end")[0]!;
+        var run = loop.ToDelegate<Func<int, double>>();
+        run(1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run(20000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class DelegateShapeTests : LuaTestBase
+{
+    [Fact]
+    public void InAndRefParametersAndManyArguments()
+    {
+        var measure = ((LuaFunction)Run("return function(v, count) return math.floor(v.x + v.y), count + 1 end")[0]!).ToDelegate<Measure>();
+        int count = 4;
+        Assert.Equal(3, measure(new Engine.Vector3(1, 2, 3), ref count));
+        Assert.Equal(5, count);
+        var seven = ((LuaFunction)Run("return function(a, b, c, d, e, f, g) return a + b + c + d + e + f + g end")[0]!)
+            .ToDelegate<Func<int, int, int, int, int, int, int, long>>();
+        Assert.Equal(28L, seven(1, 2, 3, 4, 5, 6, 7));
+    }
+}

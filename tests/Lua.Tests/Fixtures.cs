@@ -178,3 +178,5 @@ public class Marker : EngineObject
     public Marker(string name) { Name = name; }
     public int Value = 1;
 }
+
+public delegate int Measure(in Vector3 v, ref int count);

@@ -46,7 +46,7 @@ internal static class DelegateFactory
         for (int i = 0; i < ps.Length; i++)
         {
             var p = ps[i];
-            if (p.ParameterType.IsByRef)
+            if (p.ParameterType.IsByRef && !p.IsIn)
             {
                 resultTypes.Add(p.ParameterType.GetElementType()!);
                 if (p.IsOut) continue;
@@ -61,7 +61,7 @@ internal static class DelegateFactory
         int r = ret != typeof(void) ? 1 : 0;
         for (int i = 0; i < ps.Length; i++)
         {
-            if (!ps[i].ParameterType.IsByRef) continue;
+            if (!ps[i].ParameterType.IsByRef || ps[i].IsIn) continue;
             var et = ps[i].ParameterType.GetElementType()!;
             body.Add(Assign(parameters[i], Convert(ArrayIndex(results, Constant(r++)), et)));
         }
