@@ -8,7 +8,7 @@ namespace Host.Tests;
 public sealed class HostTestEnvironment : IDisposable
 {
     private readonly List<string> _settings = new();
-    private readonly LogCallback _capture;
+    private readonly LogCallback _stream;
 
     public HostTestEnvironment(INativeScriptingLibrary? library = null, bool setPassword = true)
     {
@@ -18,14 +18,19 @@ public sealed class HostTestEnvironment : IDisposable
         if (setPassword) Set(PCDBManager.StorePasswordSetting, StoreFixture.Password);
         Library = library ?? new ManagedScriptingLibrary();
         NativeScriptingLibrary.Current = Library;
-        _capture = (message, _, kind) => Log.Add((kind, message));
         EngineLog.SetOutput(TextWriter.Null, TextWriter.Null);
-        EngineLog.MessageReceived += _capture;
+        EngineLog.Handler = new CapturingHandler(Log);
+        _stream = (message, _, kind) => Stream.Add((kind, message));
+        EngineLog.MessageReceived += _stream;
     }
 
     public StoreFixture Store { get; }
     public INativeScriptingLibrary Library { get; }
+    /// <summary>Every message given to the engine log.</summary>
     public List<(LogKind Kind, string Message)> Log { get; } = new();
+
+    /// <summary>The engine log's message stream (platform traces included; not what subscribers log meanwhile).</summary>
+    public List<(LogKind Kind, string Message)> Stream { get; } = new();
 
     public IEnumerable<string> Messages(LogKind kind) => Log.Where(l => l.Kind == kind).Select(l => l.Message);
 
@@ -35,16 +40,37 @@ public sealed class HostTestEnvironment : IDisposable
         _settings.Add(key);
     }
 
+    /// <summary>Records every message, also those logged by log subscribers, and passes it on.</summary>
+    private sealed class CapturingHandler : ILogHandler
+    {
+        private readonly List<(LogKind, string)> _log;
+
+        public CapturingHandler(List<(LogKind, string)> log) => _log = log;
+
+        public void LogFormat(LogKind kind, EngineObject? context, string format, params object?[] args)
+        {
+            _log.Add((kind, args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)));
+            EngineLog.DefaultHandler.LogFormat(kind, context, format, args);
+        }
+
+        public void LogException(Exception exception, EngineObject? context)
+        {
+            _log.Add((LogKind.Exception, exception.GetType().Name + ": " + exception.Message));
+            EngineLog.DefaultHandler.LogException(exception, context);
+        }
+    }
+
     /// <summary>Opens the store as the boot does: the read-only folder on the search path, then the store.</summary>
     public void OpenStore()
     {
         PCDBManager.AddSearchPath(Application.StreamingAssetsPath);
-        PCDBManager.InitPCDBManager(StoreFixture.Game, Application.PersistentDataPath + "/");
+        PraVik_Framework.InitPCDBManager();
     }
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= _capture;
+        EngineLog.MessageReceived -= _stream;
+        EngineLog.Handler = null!;
         EngineLog.SetOutput(null, null);
         foreach (var key in _settings) Settings.Set(key, null);
         NativeScriptingLibrary.Reset();

@@ -53,6 +53,7 @@ public sealed class PCDBManagerTests : IDisposable
         Assert.Equal(new[]
         {
             "search " + ro,
+            "logger",
             $"init QX {Application.PersistentDataPath}/",
             "streaming " + ro,
             "conf IsMAJIA",

@@ -1,0 +1,61 @@
+// Host API for Lua: types by name and type tests.
+using System.Reflection;
+using Engine;
+
+[Lua.HotPatchable]
+public static partial class LuaHelper
+{
+    /// <summary>The engine's root namespace, put in front of short engine type names.</summary>
+    public const string EngineRootNamespace = "Engine";
+
+    /// <summary>
+    /// A type by name, first hit wins: the host's own module by full name; the engine module of the particle system
+    /// (in this engine the engine's one module); the engine's module with "Engine." in front of a name that is not
+    /// qualified by the root namespace; every module loaded in the process. None when nothing has the name.
+    /// </summary>
+    public static Type? GetType(string typeName)
+    {
+        if (string.IsNullOrEmpty(typeName)) return null;
+        return typeof(LuaHelper).Assembly.GetType(typeName)
+            ?? typeof(EngineObject).Assembly.GetType(typeName)
+            ?? GetEngineType(typeName)
+            ?? FromLoadedModules(typeName);
+    }
+
+    private static Type? GetEngineType(string typeName)
+    {
+        // A qualified engine name keeps its namespace; any other gets it (a short name such as "EngineObject" merely contains it).
+        if (!typeName.Contains(EngineRootNamespace + ".", StringComparison.Ordinal)) typeName = EngineRootNamespace + "." + typeName;
+        Assembly engine;
+        try
+        {
+            engine = Assembly.Load(EngineRootNamespace);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return null;
+        }
+        return engine.GetType(typeName);
+    }
+
+    private static Type? FromLoadedModules(string typeName)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var t = assembly.GetType(typeName);
+            if (t is not null) return t;
+        }
+        return null;
+    }
+
+    /// <summary>True for none, and for an engine object that has been destroyed.</summary>
+    public static bool IsNull(object? obj) => obj is null || obj is EngineObject { IsAlive: false };
+
+    /// <summary>True when the object's type is <paramref name="type"/> or derives from it.</summary>
+    public static bool IsType(object? obj, Type? type)
+    {
+        if (obj is null || type is null) return false;
+        var t = obj.GetType();
+        return t == type || t.IsSubclassOf(type);
+    }
+}
