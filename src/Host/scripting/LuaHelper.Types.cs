@@ -2,7 +2,6 @@
 using System.Reflection;
 using Engine;
 
-[Lua.HotPatchable]
 public static partial class LuaHelper
 {
     /// <summary>The engine's root namespace, put in front of short engine type names.</summary>

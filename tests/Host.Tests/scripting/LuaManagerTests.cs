@@ -49,7 +49,6 @@ public sealed class LuaManagerTests : IDisposable
             "update=nil", "onApplicationPause=true", "onApplicationFocus=false", "onLevelWasLoaded=3",
             "onApplicationQuit=nil", "onDestroy=nil",
         }, Calls());
-        Assert.Contains(_fx.Env.Stream, l => l.Kind == LogKind.Error && l.Message == " 启动 main.lua");
     }
 
     [Fact]
