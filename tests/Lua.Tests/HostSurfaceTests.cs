@@ -265,5 +265,6 @@ public class HostSurfaceEdgeTests : LuaTestBase
             a(7)
             return v.y, v[2], host.typeof(A).Name, seen");
         Assert.Equal(new object?[] { 20.0, 3.0, "Action`1", 7L }, r);
+        Assert.Equal(false, Eval("return host.Engine.Vector3(1, 2, 0) == host.Engine.Vector2(1, 2)"));
     }
 }

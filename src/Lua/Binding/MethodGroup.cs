@@ -135,6 +135,8 @@ internal sealed class MethodGroup : Member
     public readonly bool SingleResult;
     /// <summary>Unary operators: Lua passes the operand twice.</summary>
     public int ArgLimit = int.MaxValue;
+    /// <summary>An equality operator: operands no overload takes are simply not equal.</summary>
+    public bool FalseWhenNoOverload;
 
     public MethodGroup(string name, IEnumerable<Overload> overloads, bool hasSelf)
     {
@@ -163,9 +165,17 @@ internal sealed class MethodGroup : Member
         int argc = top - first + 1;
         if (argc < 0) throw new LuaBindingException($"'{Name}' needs an object: use obj:{Name}(...)");
         Overload o;
-        if (Overloads.Length == 1 && Overloads[0].GenericArity == 0) o = Overloads[0];
-        else if (_byCount != null && argc < _byCount.Length && _byCount[argc] is { } only) o = only;
-        else o = Select(s, L, first, argc, out first, out argc);
+        if (Overloads.Length == 1 && Overloads[0].GenericArity == 0 && !FalseWhenNoOverload) o = Overloads[0];
+        else if (!FalseWhenNoOverload && _byCount != null && argc < _byCount.Length && _byCount[argc] is { } only) o = only;
+        else
+        {
+            o = Select(s, L, first, argc, out first, out argc);
+            if (o == null)
+            {
+                lua_pushboolean(L, 0);
+                return 1;
+            }
+        }
         if (argc < o.Required || argc > o.Max)
             throw new LuaBindingException($"'{Name}' takes {Arity(o)}, got {argc}");
         try
@@ -233,6 +243,12 @@ internal sealed class MethodGroup : Member
                 bestFirst = f;
                 bestArgc = n;
             }
+        }
+        if (best == null && FalseWhenNoOverload)
+        {
+            newFirst = first;
+            newArgc = argc;
+            return null!;
         }
         if (best == null)
         {

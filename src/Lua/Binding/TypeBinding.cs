@@ -84,7 +84,7 @@ internal sealed unsafe class TypeBinding
         {
             var methods = t.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => m.Name == opName && Overload.IsUsable(m)).ToArray();
             if (methods.Length == 0) continue;
-            var group = new MethodGroup(opName, methods.Select(m => new Overload(m, false)), false) { ArgLimit = limit };
+            var group = new MethodGroup(opName, methods.Select(m => new Overload(m, false)), false) { ArgLimit = limit, FalseWhenNoOverload = meta == "__eq" };
             s.Register(group);
             Op(L, meta, Callbacks.MethodCallPtr, group.Id);
             if (meta == "__eq") hasEq = true;
