@@ -168,4 +168,21 @@ public sealed class LuaManagerTests : IDisposable
         Game.LuaManager.Instance.InitProfilerEnv(other);
         Assert.Single(other.GetComponents<LuaVM>());
     }
+
+    [Fact]
+    public void TheManagerTheClientAndTheStateHostArePatchableFromLua()
+    {
+        _fx.WriteModule("main", "function update() end");
+        var state = _fx.State;
+        state.DoString("""
+            host.hotfix('Game.Client', 'Update', function(self) patched_updates = (patched_updates or 0) + 1 end)
+            host.hotfix('LuaVM', 'AddRefUnloader', function(self, holder) registered = true end)
+            """);
+        Game.LuaManager.Instance.InitHotUpdateEnv(_fx.Main);
+        Game.LuaManager.Instance.Init();
+        Game.Client.Instance.Update();
+        Assert.Equal(1L, state.GetGlobal<long>("patched_updates"));
+        Assert.True(state.GetGlobal<bool>("registered"));
+        state.DoString("host.hotfix('Game.Client', 'Update', nil) host.hotfix('LuaVM', 'AddRefUnloader', nil)");
+    }
 }

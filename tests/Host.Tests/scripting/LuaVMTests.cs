@@ -188,6 +188,11 @@ public sealed class LuaVMTests : IDisposable
         Assert.Equal(2L, state.GetGlobal<long>("calls"));
         EngineLog.Assert(false, "assert text");
         Assert.Equal(3L, state.GetGlobal<long>("calls"));
+
+        // Called directly, the hook's failure reaches the caller, from the chunk "AutoTestError".
+        var failure = Assert.Throws<LuaException>(() => _fx.VM.LogCallBack("boom again", "", LogKind.Error));
+        Assert.Contains("hook failed", failure.Message);
+        Assert.Contains("AutoTestError", failure.LuaTraceback);
     }
 
     [Fact]
