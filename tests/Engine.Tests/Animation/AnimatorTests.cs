@@ -148,4 +148,24 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.True(info.IsName("attack"));
         Assert.Equal(0f, info.NormalizedTime);
     }
+
+    [Fact]
+    public void SteadyFramesOfPlayingClipsAndAnimatorsAllocateNothing()
+    {
+        var clip = Clips.MoveX("loop", mode: WrapMode.Loop);
+        clip.SetCurve("", typeof(Node), "localRotation.y", AnimationCurve.Linear(0f, 0f, 1f, 0.5f));
+        clip.SetCurve("", typeof(Node), "localRotation.w", AnimationCurve.Linear(0f, 1f, 1f, 0.8f));
+        clip.SetCurve("", typeof(Dial), "Level", AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        for (int i = 0; i < 30; i++)
+        {
+            var obj = new SceneObject("clip" + i, typeof(Dial));
+            var anim = obj.AddComponent<ClipAnimation>();
+            anim.Clip = clip;
+            var (_, animator) = Make();
+        }
+        Frames(10, 0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(15, 0.05f); // no event is passed in these frames
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
