@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 public sealed class ClipEventTests : EngineTestBase
 {
-    private static ClipAnimation Player(AnimationClip clip)
+    private static ClipAnimation PlayerOf(AnimationClip clip)
     {
         var obj = new SceneObject("animated", typeof(EventReceiver));
         var anim = obj.AddComponent<ClipAnimation>();
@@ -16,7 +16,7 @@ public sealed class ClipEventTests : EngineTestBase
     {
         var clip = Clips.MoveX("move");
         clip.AddEvent("Hit", 0.5f);
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(9, 0.05f);
         Assert.Empty(Journal.Take());
@@ -32,7 +32,7 @@ public sealed class ClipEventTests : EngineTestBase
         var clip = Clips.MoveX("move");
         clip.AddEvent("OnAnimationStart", 0f, "move");
         clip.AddEvent("OnAnimationEnd", clip.Length, "move");
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(1, 0.05f);
         Assert.Equal(new[] { "start:move" }, Journal.Take());
@@ -48,7 +48,7 @@ public sealed class ClipEventTests : EngineTestBase
         clip.AddEvent("Hit", 0.25f);
         clip.AddEvent("OnAnimationEnd", 1f, "move");
         clip.AddEvent("OnAnimationStart", 0f, "move");
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(60, 0.05f); // three loops, and the start of the fourth at 3 s
         Assert.Equal(new[]
@@ -67,8 +67,8 @@ public sealed class ClipEventTests : EngineTestBase
     public void EventsAddedAtRunTimeBelongToTheClipAssetAndReachEveryPlayerOfIt()
     {
         var clip = Clips.MoveX("shared");
-        var first = Player(clip);
-        var second = Player(clip);
+        var first = PlayerOf(clip);
+        var second = PlayerOf(clip);
         clip.AddEvent("Tagged", 0.1f, "run-time");
         first.Play();
         second.Play();
@@ -83,7 +83,7 @@ public sealed class ClipEventTests : EngineTestBase
         var clip = Clips.MoveX("move");
         clip.AddEvent("Function1", 0.1f);
         clip.AddEvent("NobodyListens", 0.1f);
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(3, 0.05f);
         Assert.Equal(new[] { "Function1" }, Journal.Take());
@@ -95,7 +95,7 @@ public sealed class ClipEventTests : EngineTestBase
     {
         var clip = Clips.MoveX("move", mode: WrapMode.ClampForever);
         clip.AddEvent("Hit", 0.2f);
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(10, 0.05f);
         Assert.Single(Journal.Take());
@@ -110,7 +110,7 @@ public sealed class ClipEventTests : EngineTestBase
         var clip = Clips.MoveX("move", mode: WrapMode.PingPong);
         clip.AddEvent("Hit", 0.5f);
         clip.AddEvent("OnAnimationEnd", 1f, "move");
-        var anim = Player(clip);
+        var anim = PlayerOf(clip);
         anim.Play();
         Frames(40, 0.05f); // there and back
         Assert.Equal(new[] { "Hit", "end:move", "Hit" }, Journal.Take());
