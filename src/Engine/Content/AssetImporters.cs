@@ -37,6 +37,7 @@ public static class AssetImporters
 {
     private static readonly object s_lock = new();
     private static readonly Dictionary<Type, AssetImporter> s_byType = new();
+    private static readonly HashSet<AssetImporter> s_threadSafe = new();
     private static readonly List<(string Suffix, AssetImporter Importer)> s_bySuffix = new();
 
     static AssetImporters()
@@ -44,12 +45,26 @@ public static class AssetImporters
         RegisterBuiltins();
     }
 
-    /// <summary>Importer for every entry whose table type is <paramref name="assetType"/> (or derives from it).</summary>
-    public static void Register(Type assetType, AssetImporter importer)
+    /// <summary>
+    /// Importer for every entry whose table type is <paramref name="assetType"/> (or derives from it). A
+    /// <paramref name="threadSafe"/> importer only decodes (it makes no scene objects and touches no shared state), so
+    /// loading many assets at once may run it on worker threads.
+    /// </summary>
+    public static void Register(Type assetType, AssetImporter importer, bool threadSafe = false)
     {
         ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(importer);
-        lock (s_lock) s_byType[assetType] = importer;
+        lock (s_lock)
+        {
+            s_byType[assetType] = importer;
+            if (threadSafe) s_threadSafe.Add(importer);
+            else s_threadSafe.Remove(importer);
+        }
+    }
+
+    internal static bool IsThreadSafe(AssetImporter importer)
+    {
+        lock (s_lock) return s_threadSafe.Contains(importer);
     }
 
     /// <summary>Importer for entries ending in <paramref name="suffix"/> (".png", ".sprite.json"); the longest
@@ -84,7 +99,9 @@ public static class AssetImporters
 
     private static void RegisterBuiltins()
     {
-        s_byType[typeof(TextAsset)] = c => new TextAsset(c.Name, c.Bytes);
+        AssetImporter text = c => new TextAsset(c.Name, c.Bytes);
+        s_byType[typeof(TextAsset)] = text;
+        s_threadSafe.Add(text);
         s_byType[typeof(BundleManifest)] = c =>
         {
             var m = BundleManifest.Parse(c.Bytes);

@@ -18,6 +18,7 @@ public sealed partial class Bundle : EngineObject
     private readonly EngineObject?[] _loaded;
     private readonly Type?[] _types;
     private readonly bool[] _loading;
+    private readonly bool[] _failed;
     private readonly List<string> _scenes = new();
     private bool _unloaded;
 
@@ -28,6 +29,7 @@ public sealed partial class Bundle : EngineObject
         Name = archive.Name;
         _loaded = new EngineObject?[archive.Assets.Count];
         _loading = new bool[archive.Assets.Count];
+        _failed = new bool[archive.Assets.Count];
         _types = archive.Assets.Select(a => TypeResolver.Find(a.Type)).ToArray();
     }
 
@@ -151,7 +153,68 @@ public sealed partial class Bundle : EngineObject
     public EngineObject[] LoadAllAssets(Type? type = null)
     {
         if (!CheckOpen()) return Array.Empty<EngineObject>();
-        return Matching(type ?? typeof(EngineObject)).Select(Load).OfType<EngineObject>().ToArray();
+        var indices = Matching(type ?? typeof(EngineObject)).ToArray();
+        Preload(indices);
+        return indices.Select(Load).OfType<EngineObject>().ToArray();
+    }
+
+    /// <summary>
+    /// Decodes, on worker threads, the assets among <paramref name="indices"/> whose importers only decode (textures,
+    /// clips...): their entries are read one after another, then decoded side by side. The rest load in order later.
+    /// </summary>
+    internal void Preload(int[] indices)
+    {
+        var work = new List<(int Index, AssetImporter Importer, byte[] Bytes)>();
+        foreach (int i in indices)
+        {
+            if (_loaded[i] is { IsAlive: true } || _types[i] is not { } type) continue;
+            var info = _archive.Assets[i];
+            var importer = AssetImporters.Find(type, info.Entry);
+            if (importer is null || !AssetImporters.IsThreadSafe(importer)) continue;
+            try
+            {
+                work.Add((i, importer, _archive.ReadEntry(info.Entry)));
+            }
+            catch (ContentFormatException)
+            {
+                // Load reports it, in table order.
+            }
+        }
+        if (work.Count < 2) return;
+        var results = new EngineObject?[work.Count];
+        var failures = new Exception?[work.Count];
+        Parallel.For(0, work.Count, k =>
+        {
+            var (index, importer, bytes) = work[k];
+            var info = _archive.Assets[index];
+            try
+            {
+                results[k] = importer(new AssetImportContext(this, info, _types[index]!, () => bytes));
+            }
+            catch (Exception e)
+            {
+                failures[k] = e;
+            }
+        });
+        for (int k = 0; k < work.Count; k++)
+        {
+            var (index, _, _) = work[k];
+            var asset = results[k];
+            if (failures[k] is { } e)
+            {
+                EngineLog.Error($"Bundle {BundleName}: asset \"{_archive.Assets[index].Name}\" cannot be read: {e.Message}");
+                _failed[index] = true;
+                continue;
+            }
+            if (asset is null || !_types[index]!.IsInstanceOfType(asset))
+            {
+                // Load tries again in order and reports it.
+                if (asset is not null) DestroyImmediate(asset);
+                continue;
+            }
+            if (string.IsNullOrEmpty(asset.Name)) asset.Name = _archive.Assets[index].Name;
+            _loaded[index] = asset;
+        }
     }
 
     public T[] LoadAllAssets<T>() where T : EngineObject => LoadAllAssets(typeof(T)).OfType<T>().ToArray();
@@ -184,6 +247,7 @@ public sealed partial class Bundle : EngineObject
     {
         if (_unloaded) return null;
         if (_loaded[index] is { IsAlive: true } cached) return cached;
+        if (_failed[index]) return null; // reported when it failed
         var info = _archive.Assets[index];
         if (_loading[index])
         {
@@ -214,8 +278,9 @@ public sealed partial class Bundle : EngineObject
         {
             EngineLog.Error($"Bundle {BundleName}: asset \"{info.Name}\": {e.Message}");
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A decoder's own exception (a bad image, a bad clip): the asset is missing, the bundle stays usable.
             EngineLog.Error($"Bundle {BundleName}: asset \"{info.Name}\" cannot be read: {e.Message}");
         }
         finally
@@ -224,6 +289,7 @@ public sealed partial class Bundle : EngineObject
         }
         if (asset is not null && string.IsNullOrEmpty(asset.Name)) asset.Name = info.Name;
         _loaded[index] = asset;
+        _failed[index] = asset is null;
         return asset;
     }
 
@@ -298,6 +364,7 @@ public sealed partial class Bundle : EngineObject
         _scenes.Clear();
         var loaded = _loaded.Where(Alive).Cast<EngineObject>().Distinct().ToList();
         Array.Clear(_loaded);
+        Array.Clear(_failed);
         if (unloadAllLoadedObjects)
         {
             foreach (var asset in loaded) DestroyImmediate(asset);
