@@ -6,7 +6,9 @@ using System.Collections;
 /// The lists the binding's build steps read. Nothing in the running host reads them; the hot-patch weaver works
 /// from the <c>[Lua.HotPatchable]</c> attribute, and a test keeps that attribute and <see cref="HotfixCfg.by_field"/>
 /// in step. Entries name types by full name (see <see cref="ListedType"/>), engine entries the engine layer's own
-/// types; duplicates are kept as listed, a consumer takes each type once.
+/// types; duplicates are kept as listed, a consumer takes each type once. Classes of the engine layer (the tweening
+/// library's tweener and animation component, the screen capture) cannot carry slots: the engine does not see the
+/// binding.
 /// </summary>
 public static class ExampleGenConfig
 {
@@ -176,7 +178,7 @@ public static class ExampleGenConfig
         "EncryptTools",
         "GameController",
         "UGUIParticleMask",
-        "TweenAnimation",
+        "Engine.TweenAnimation",
         "ExtendedGameObject",
         "CameraRenderScaler",
         "AutoCheckUIAdaptor",
