@@ -20,6 +20,7 @@ public sealed class HostTestEnvironment : IDisposable
         NativeScriptingLibrary.Current = Library;
         EngineLog.SetOutput(TextWriter.Null, TextWriter.Null);
         EngineLog.Handler = new CapturingHandler(Log);
+        EngineLog.BindMainThread();
         _stream = (message, _, kind) => Stream.Add((kind, message));
         EngineLog.MessageReceived += _stream;
     }

@@ -42,6 +42,12 @@ public static class EngineLog
     internal static int MainThreadId { get; set; }
 
     /// <summary>
+    /// Makes the calling thread the main thread: the one that runs frames. The players call it; a harness that
+    /// logs and listens without stepping frames (a test, a tool) calls it so its own messages arrive at once.
+    /// </summary>
+    public static void BindMainThread() => MainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>
     /// Raised on the main thread for every message, with its stack trace and kind. Messages logged by a
     /// subscriber while it is being called are written out but not raised again (no feedback loops).
     /// </summary>

@@ -21,7 +21,7 @@ public sealed class HeadlessPlayer
         s_current?._inputHook?.Dispose();
         s_current = this;
         PlayerLoop.ResetWorld();
-        EngineLog.MainThreadId = Environment.CurrentManagedThreadId;
+        EngineLog.BindMainThread();
         WallClock = new ManualWallClock(wallClockStartUtc ?? DateTime.UtcNow, TimeZoneInfo.Local);
         Clock.Source = WallClock;
     }
@@ -52,6 +52,8 @@ public sealed class HeadlessPlayer
     public bool Step(float deltaTime = DefaultFrameTime)
     {
         if (PlayerLoop.HasQuit) return false;
+        // Whichever thread steps the frames is the main thread (test runners move between pool threads).
+        EngineLog.BindMainThread();
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
         _realtime += deltaTime;
         WallClock.Advance(deltaTime);

@@ -9,6 +9,8 @@ public sealed class LogCapture : IDisposable
 
     public LogCapture()
     {
+        // The test's own thread is the main thread for as long as it listens.
+        EngineLog.BindMainThread();
         EngineLog.MessageReceived += OnMessage;
     }
 
