@@ -15,6 +15,8 @@ public class HotPatchBench
     private readonly WovenSample _woven = new();
     private readonly PlainSample _plain = new();
     private readonly PatchedSample _patched = new();
+    private readonly LuaPatchedSample _luaPatched = new();
+    private LuaState? _lua;
     private readonly float[] _values = Enumerable.Range(0, 16).Select(i => i * 0.5f).ToArray();
 
     [Benchmark(Baseline = true)]
@@ -35,6 +37,21 @@ public class HotPatchBench
 
     [GlobalCleanup(Target = nameof(PatchedMethod))]
     public void RemovePatch() => HotPatches.RemoveOwnedBy(ConstantPatch.Key);
+
+    /// <summary>The same call patched from Lua: the slot's work plus a call into Lua and back.</summary>
+    [Benchmark]
+    [BenchmarkCategory("method")]
+    public float LuaPatchedMethod() => _luaPatched.WeightedSum(_values, 0.25f);
+
+    [GlobalSetup(Target = nameof(LuaPatchedMethod))]
+    public void InstallLuaPatch()
+    {
+        _lua = new LuaState([typeof(HotPatchBench).Assembly]);
+        _lua.DoString("""host.hotfix("Bench.LuaPatchedSample", "WeightedSum", function(self, values, weight) return weight end)""");
+    }
+
+    [GlobalCleanup(Target = nameof(LuaPatchedMethod))]
+    public void RemoveLuaPatch() => _lua?.Dispose();
 
     [Benchmark]
     [BenchmarkCategory("getter")]
@@ -75,6 +92,13 @@ public sealed class WovenSample
 /// <summary>A third copy, patched during its benchmark only, so the woven one's slot stays empty.</summary>
 [HotPatchable]
 public sealed class PatchedSample
+{
+    public float WeightedSum(float[] values, float weight) => values.Length * weight;
+}
+
+/// <summary>A fourth copy, patched from Lua during its benchmark only.</summary>
+[HotPatchable]
+public sealed class LuaPatchedSample
 {
     public float WeightedSum(float[] values, float weight) => values.Length * weight;
 }
