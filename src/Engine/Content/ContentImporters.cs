@@ -5,5 +5,6 @@ internal static class ContentImporters
 {
     public static void Register()
     {
+        AssetImporters.Register(typeof(VideoClip), Video.VideoClipFiles.Import);
     }
 }

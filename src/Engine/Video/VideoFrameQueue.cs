@@ -1,0 +1,102 @@
+// A bounded hand-over of decoded frames from the decoder's reader thread to the main thread: a few reused
+// buffers, so decoding runs ahead by a few frames and then waits, and nothing allocates per frame.
+namespace Engine.Video;
+
+internal sealed class VideoFrameQueue
+{
+    private readonly object _lock = new();
+    private readonly Stack<byte[]> _free = new();
+    private readonly Queue<(byte[] Pixels, long Index)> _ready = new();
+    private readonly double _frameDuration;
+    private bool _closed;
+
+    public VideoFrameQueue(int frameBytes, int capacity, double frameDuration)
+    {
+        FrameBytes = frameBytes;
+        _frameDuration = frameDuration;
+        for (int i = 0; i < capacity; i++) _free.Push(new byte[frameBytes]);
+    }
+
+    public int FrameBytes { get; }
+
+    public int ReadyCount
+    {
+        get { lock (_lock) return _ready.Count; }
+    }
+
+    /// <summary>A buffer to decode into; waits while all are in use. Null once closed.</summary>
+    public byte[]? Rent()
+    {
+        lock (_lock)
+        {
+            while (_free.Count == 0 && !_closed) Monitor.Wait(_lock);
+            return _closed ? null : _free.Pop();
+        }
+    }
+
+    public void Publish(byte[] pixels, long index)
+    {
+        lock (_lock)
+        {
+            if (_closed) return;
+            _ready.Enqueue((pixels, index));
+        }
+    }
+
+    /// <summary>Gives back a rented buffer that was not published.</summary>
+    public void Return(byte[] pixels)
+    {
+        lock (_lock)
+        {
+            _free.Push(pixels);
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>Copies the newest frame due at <paramref name="time"/>, dropping the frames before it.</summary>
+    public bool Take(double time, Span<byte> destination, out long index)
+    {
+        index = -1;
+        lock (_lock)
+        {
+            bool released = false;
+            // Frames whose successor is already due were never shown in time: drop them.
+            while (_ready.Count > 1 && Due(Second(), time))
+            {
+                _free.Push(_ready.Dequeue().Pixels);
+                released = true;
+            }
+            bool taken = false;
+            if (_ready.Count > 0 && Due(_ready.Peek().Index, time))
+            {
+                var (pixels, i) = _ready.Dequeue();
+                int n = Math.Min(destination.Length, pixels.Length);
+                pixels.AsSpan(0, n).CopyTo(destination);
+                _free.Push(pixels);
+                index = i;
+                taken = released = true;
+            }
+            if (released) Monitor.PulseAll(_lock);
+            return taken;
+        }
+    }
+
+    public void Close()
+    {
+        lock (_lock)
+        {
+            _closed = true;
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    private bool Due(long index, double time) => index * _frameDuration <= time + 1e-9;
+
+    private long Second()
+    {
+        using var e = _ready.GetEnumerator();
+        e.MoveNext();
+        e.MoveNext();
+        return e.Current.Index;
+    }
+}

@@ -1,0 +1,469 @@
+// The video player component: plays a video clip or a file by URL, decoding off the main thread, showing the
+// frame due at its own clock (the engine's unscaled frame time × playback speed) and routing the sound of track 0
+// to an audio source. A video that cannot be played counts as prepared and ended, so nothing waits for ever.
+using Engine.Video;
+
+namespace Engine;
+
+/// <summary>
+/// Plays one video. <see cref="Prepare"/> starts decoding; <see cref="IsPrepared"/> turns true once the first
+/// frame is ready. <see cref="Play"/> starts the clock (after the first frame when <see cref="WaitForFirstFrame"/>);
+/// each frame the newest decoded frame due at <see cref="Time"/> is copied out, older ones are dropped.
+/// At the end <see cref="LoopPointReached"/> is raised; without <see cref="IsLooping"/> playback stops there.
+/// A missing ffmpeg, a missing file or an unreadable video raises <see cref="ErrorReceived"/> (and logs the
+/// reason), counts as prepared, and ends at once when played. Deactivating the object stops the video.
+/// </summary>
+public sealed partial class VideoPlayer : Behaviour
+{
+    /// <summary>Audio tracks that can be routed at most.</summary>
+    public const int MaxAudioTracks = 64;
+
+    [Stored] private VideoSource source = VideoSource.VideoClip;
+    [Stored] private string url = string.Empty;
+    [Stored] private VideoClip? clip;
+    [Stored] private bool playOnAwake = true;
+    [Stored] private bool waitForFirstFrame = true;
+    [Stored] private bool isLooping;
+    [Stored] private float playbackSpeed = 1f;
+    [Stored] private VideoRenderMode renderMode = VideoRenderMode.CameraFarPlane;
+    [Stored] private float targetCameraAlpha = 1f;
+    [Stored] private VideoAspectRatio aspectRatio = VideoAspectRatio.FitInside;
+    [Stored] private VideoAudioOutputMode audioOutputMode = VideoAudioOutputMode.Direct;
+    [Stored] private ushort controlledAudioTrackCount = 1;
+
+    private static readonly List<VideoPlayer> s_players = new();
+    private static PlayerLoopHook? s_hook;
+
+    /// <summary>Makes the decoder of a file instead of ffmpeg (tests put a fake one here).</summary>
+    internal static Func<string, IPcmSink?, IVideoDecoder>? DecoderOverride { get; set; }
+
+    private readonly bool[] _trackEnabled = new bool[MaxAudioTracks];
+    private IVideoDecoder? _decoder;
+    private VideoInfo? _info;
+    private string? _failure;
+    private bool _prepared;
+    private bool _playing;
+    private bool _paused;
+    private bool _started;
+    private int _playFrame = -1;
+    private double _time;
+    private long _frame = -1;
+    private byte[] _pixels = [];
+
+    public VideoPlayer()
+    {
+        _trackEnabled[0] = true;
+    }
+
+    // ---- settings ----
+
+    public VideoSource Source
+    {
+        get => source;
+        set
+        {
+            if (source == value) return;
+            source = value;
+            Release();
+        }
+    }
+
+    /// <summary>The file to play with <see cref="VideoSource.Url"/>: a path (relative paths are under the read-only
+    /// content folder) or a "file://" URL. Setting it, even to the same text, drops what was prepared.</summary>
+    public string Url
+    {
+        get => url;
+        set
+        {
+            url = value ?? string.Empty;
+            Release();
+        }
+    }
+
+    public VideoClip? Clip
+    {
+        get => clip;
+        set
+        {
+            clip = value;
+            Release();
+        }
+    }
+
+    /// <summary>Plays when the component is enabled.</summary>
+    public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+
+    /// <summary>The clock waits for the first frame (else it runs from <see cref="Play"/> and frames catch up).</summary>
+    public bool WaitForFirstFrame { get => waitForFirstFrame; set => waitForFirstFrame = value; }
+
+    public bool IsLooping { get => isLooping; set => isLooping = value; }
+
+    public float PlaybackSpeed { get => playbackSpeed; set => playbackSpeed = MathF.Max(0f, value); }
+
+    public VideoRenderMode RenderMode { get => renderMode; set => renderMode = value; }
+
+    /// <summary>Opacity of the picture over the target camera.</summary>
+    public float TargetCameraAlpha { get => targetCameraAlpha; set => targetCameraAlpha = Math.Clamp(value, 0f, 1f); }
+
+    public VideoAspectRatio AspectRatio { get => aspectRatio; set => aspectRatio = value; }
+
+    public VideoAudioOutputMode AudioOutputMode
+    {
+        get => audioOutputMode;
+        set
+        {
+            if (audioOutputMode == value) return;
+            audioOutputMode = value;
+            Release();
+        }
+    }
+
+    /// <summary>How many audio tracks the player routes (only the first is decoded).</summary>
+    public ushort ControlledAudioTrackCount
+    {
+        get => controlledAudioTrackCount;
+        set => controlledAudioTrackCount = (ushort)Math.Min((int)value, MaxAudioTracks);
+    }
+
+    public void EnableAudioTrack(ushort trackIndex, bool enabled)
+    {
+        if (trackIndex < MaxAudioTracks) _trackEnabled[trackIndex] = enabled;
+    }
+
+    public bool IsAudioTrackEnabled(ushort trackIndex) => trackIndex < MaxAudioTracks && _trackEnabled[trackIndex];
+
+    // ---- state ----
+
+    /// <summary>The first frame is ready (also true for a video that cannot be played: it counts as ended).</summary>
+    public bool IsPrepared => _prepared;
+
+    public bool IsPlaying => _playing;
+
+    public bool IsPaused => _paused;
+
+    /// <summary>Seconds of video played.</summary>
+    public double Time => _time;
+
+    /// <summary>The frame shown (-1: none yet).</summary>
+    public long Frame => _frame;
+
+    public float FrameRate => (float)(_info?.FrameRate ?? 0);
+
+    /// <summary>Frames in the video (from its duration; 0 before it is prepared).</summary>
+    public ulong FrameCount => _info is { } i ? (ulong)Math.Round(i.Duration * i.FrameRate) : 0;
+
+    /// <summary>Seconds (0 before it is prepared).</summary>
+    public double Length => _info?.Duration ?? 0;
+
+    public uint Width => (uint)(_info?.Width ?? 0);
+    public uint Height => (uint)(_info?.Height ?? 0);
+
+    /// <summary>Audio tracks in the video (0 before it is prepared).</summary>
+    public ushort AudioTrackCount => (ushort)(_info?.AudioTrackCount ?? 0);
+
+    /// <summary>Why the video cannot be played, or null.</summary>
+    public string? LastError => _failure;
+
+    /// <summary>The shown frame's pixels (RGBA8, bottom row first; empty before the first frame).</summary>
+    internal ReadOnlySpan<byte> FramePixels => _pixels;
+
+    public event Action<VideoPlayer>? PrepareCompleted;
+    public event Action<VideoPlayer>? Started;
+
+    /// <summary>The end was reached (each loop when looping; once, and playback stops, otherwise).</summary>
+    public event Action<VideoPlayer>? LoopPointReached;
+
+    public event Action<VideoPlayer, string>? ErrorReceived;
+
+    // ---- control ----
+
+    /// <summary>Starts decoding, so that <see cref="Play"/> can show the first frame at once.</summary>
+    public void Prepare()
+    {
+        if (_decoder is not null || _prepared || !IsAlive) return;
+        string? path = ResolvePath(out string? error);
+        if (path is null)
+        {
+            Fail(error ?? "no video to play");
+            return;
+        }
+        if (DecoderOverride is null && FfmpegTool.FindFfmpeg() is null)
+        {
+            Fail($"ffmpeg was not found (install Debian's ffmpeg, or set {FfmpegTool.FfmpegKey}); \"{path}\" is not played");
+            return;
+        }
+        if (!File.Exists(path))
+        {
+            Fail($"video file not found: {path}");
+            return;
+        }
+        _decoder = CreateDecoder(path, CreateAudioSink());
+        EnsureHook();
+    }
+
+    /// <summary>Plays (preparing first when needed); a paused video goes on.</summary>
+    public void Play()
+    {
+        if (!IsAlive) return;
+        if (_failure is not null)
+        {
+            Ended(stop: true);
+            return;
+        }
+        if (_playing) return;
+        if (!_prepared) Prepare();
+        if (_failure is not null)
+        {
+            Ended(stop: true);
+            return;
+        }
+        _playing = true;
+        _paused = false;
+        _playFrame = Engine.Time.FrameCount;
+        if (_prepared && !_started) Begin();
+        else if (_started) ResumeAudio();
+    }
+
+    public void Pause()
+    {
+        if (!_playing) return;
+        _playing = false;
+        _paused = true;
+        PauseAudio();
+    }
+
+    /// <summary>Stops, drops the decoded video and the shown frame; the next play starts at the beginning.</summary>
+    public void Stop() => Release();
+
+    protected override void OnEnable()
+    {
+        EnsureHook();
+        if (!s_players.Contains(this)) s_players.Add(this);
+        if (playOnAwake) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        Release();
+        s_players.Remove(this);
+    }
+
+    protected override void OnDestroy() => Release();
+
+    private static IVideoDecoder CreateDecoder(string path, IPcmSink? audio) =>
+        DecoderOverride is { } make ? make(path, audio) : new FfmpegVideoDecoder(path, audio);
+
+    private static void EnsureHook()
+    {
+        s_hook ??= PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "video", StepAll, -50);
+    }
+
+    private static void StepAll()
+    {
+        float dt = Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < s_players.Count; i++)
+        {
+            var p = s_players[i];
+            if (!p.IsAlive)
+            {
+                // A new world drops objects without their disable calls: end their decoding here.
+                p.Release();
+                s_players.RemoveAt(i--);
+                continue;
+            }
+            try { p.Step(dt); }
+            catch (Exception ex) { EngineLog.Exception(ex); }
+        }
+    }
+
+    private void Step(float dt)
+    {
+        var decoder = _decoder;
+        if (decoder is null) return;
+        if (decoder.Error is { } error)
+        {
+            Fail(error);
+            return;
+        }
+        if (!_prepared)
+        {
+            if (decoder.Info is not { } info || !decoder.HasFirstFrame) return;
+            _info = info;
+            EnsureFrameBuffer(info);
+            if (decoder.TakeFrame(0, _pixels, out long first)) ShowFrame(first);
+            _prepared = true;
+            Raise(PrepareCompleted);
+            if (_playing && !_started) Begin();
+        }
+        if (!_playing) return;
+        if (!_started)
+        {
+            if (waitForFirstFrame) return;
+            Begin();
+        }
+        if (_playFrame != Engine.Time.FrameCount) _time += (double)dt * playbackSpeed;
+        if (_info is { } current)
+        {
+            EnsureFrameBuffer(current);
+            if (decoder.TakeFrame(_time, _pixels, out long index)) ShowFrame(index);
+        }
+        double length = PlayableLength(decoder);
+        if (_time >= length) Ended(stop: !isLooping);
+    }
+
+    /// <summary>Where playback ends: the duration, or the frames decoded once the decoder is through (whichever
+    /// comes first), so a video whose duration was misreported still ends.</summary>
+    private double PlayableLength(IVideoDecoder decoder)
+    {
+        double length = _info is { Duration: > 0 } i ? i.Duration : double.PositiveInfinity;
+        if (decoder.EndOfVideo && _info is { } info && decoder.FramesDecoded > 0)
+            length = Math.Min(length, decoder.FramesDecoded * info.FrameDuration);
+        else if (decoder.EndOfVideo && decoder.FramesDecoded == 0) length = 0;
+        return length;
+    }
+
+    private void Begin()
+    {
+        _started = true;
+        StartAudio();
+        Raise(Started);
+    }
+
+    private void Ended(bool stop)
+    {
+        if (stop)
+        {
+            bool wasPlaying = _playing || _failure is not null;
+            _playing = false;
+            _paused = false;
+            _started = false;
+            StopAudio();
+            _decoder?.Dispose();
+            _decoder = null;
+            if (_failure is null) _prepared = false;
+            if (wasPlaying) Raise(LoopPointReached);
+            return;
+        }
+        // Looping: the next pass decodes again from the start; the last frame stays until its first frame.
+        double length = _decoder is null ? 0 : PlayableLength(_decoder);
+        _time = length > 0 && double.IsFinite(length) ? Math.Max(0, _time - length) : 0;
+        _decoder?.Dispose();
+        string? path = ResolvePath(out _);
+        _decoder = path is null ? null : CreateDecoder(path, CreateAudioSink());
+        RestartAudio();
+        Raise(LoopPointReached);
+    }
+
+    private void Fail(string message)
+    {
+        if (_failure is not null) return;
+        _failure = message;
+        _decoder?.Dispose();
+        _decoder = null;
+        _prepared = true;
+        EngineLog.Error($"VideoPlayer \"{Name}\": {message}");
+        var handlers = ErrorReceived;
+        if (handlers is not null)
+        {
+            foreach (Action<VideoPlayer, string> h in handlers.GetInvocationList())
+            {
+                try { h(this, message); }
+                catch (Exception ex) { EngineLog.Exception(ex); }
+            }
+        }
+        if (_playing) Ended(stop: true);
+    }
+
+    private void Release()
+    {
+        _decoder?.Dispose();
+        _decoder = null;
+        _info = null;
+        _failure = null;
+        _prepared = false;
+        _playing = false;
+        _paused = false;
+        _started = false;
+        _time = 0;
+        _frame = -1;
+        StopAudio();
+        ClearFrame();
+    }
+
+    private void Raise(Action<VideoPlayer>? handlers)
+    {
+        if (handlers is null) return;
+        foreach (Action<VideoPlayer> h in handlers.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception ex) { EngineLog.Exception(ex); }
+        }
+    }
+
+    private string? ResolvePath(out string? error)
+    {
+        error = null;
+        if (source == VideoSource.VideoClip)
+        {
+            if (clip is not { IsAlive: true } c)
+            {
+                error = "no video clip is set";
+                return null;
+            }
+            return VideoClipFiles.PathOf(c, out error);
+        }
+        string u = url.Trim();
+        if (u.Length == 0)
+        {
+            error = "no URL is set";
+            return null;
+        }
+        if (u.Contains("://", StringComparison.Ordinal))
+        {
+            if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || !uri.IsFile)
+            {
+                error = $"only local files can be played, not \"{u}\"";
+                return null;
+            }
+            return uri.LocalPath;
+        }
+        try
+        {
+            return Path.IsPathRooted(u) ? Path.GetFullPath(u) : Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, u));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"not a usable path: \"{u}\": {e.Message}";
+            return null;
+        }
+    }
+
+    private void EnsureFrameBuffer(VideoInfo info)
+    {
+        int bytes = info.Width * info.Height * 4;
+        if (_pixels.Length != bytes) _pixels = new byte[bytes];
+        EnsureTexture(info);
+    }
+
+    private void ShowFrame(long index)
+    {
+        _frame = index;
+        FrameChanged();
+    }
+
+    private void ClearFrame()
+    {
+        Array.Clear(_pixels);
+        FrameChanged();
+    }
+
+    // The picture and the sound go to engine objects of the rendering and audio modules (see the other part).
+    partial void EnsureTexture(VideoInfo info);
+    partial void FrameChanged();
+    private partial IPcmSink? CreateAudioSink();
+    partial void StartAudio();
+    partial void PauseAudio();
+    partial void ResumeAudio();
+    partial void StopAudio();
+    partial void RestartAudio();
+}
