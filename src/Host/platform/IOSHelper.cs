@@ -1,0 +1,4 @@
+// The iOS device bridge: this host has none, so the class stays empty.
+public class IOSHelper
+{
+}

@@ -1,0 +1,2 @@
+// The scripts' callback of two texts.
+public delegate void OnCallBackSS(string s1, string s2);
