@@ -1,0 +1,160 @@
+// Decodes WAV, OGG (NVorbis) and MP3 (NLayer) bytes into interleaved float PCM on the CPU, with no audio device.
+using System.Buffers.Binary;
+using NLayer;
+using NVorbis;
+
+namespace Engine.Audio;
+
+public sealed class AudioDecodeException : Exception
+{
+    public AudioDecodeException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+public static class AudioDecoder
+{
+    /// <summary>Longest clip accepted (in sample frames), so a hostile header cannot ask for gigabytes.</summary>
+    public const long MaxFrames = 48000L * 60 * 30;
+
+    public readonly record struct Pcm(float[] Samples, int Channels, int Frequency)
+    {
+        public int Frames => Channels == 0 ? 0 : Samples.Length / Channels;
+    }
+
+    public static string? Sniff(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b.Slice(8, 4).SequenceEqual("WAVE"u8)) return "WAV";
+        if (b.Length >= 4 && b[..4].SequenceEqual("OggS"u8)) return "OGG";
+        if (b.Length >= 3 && b[..3].SequenceEqual("ID3"u8)) return "MP3";
+        if (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) return "MP3";
+        return null;
+    }
+
+    public static Pcm Decode(byte[] bytes)
+    {
+        var kind = Sniff(bytes) ?? throw new AudioDecodeException("audio data is not WAV, OGG or MP3");
+        try
+        {
+            return kind switch
+            {
+                "WAV" => DecodeWav(bytes),
+                "OGG" => DecodeOgg(bytes),
+                _ => DecodeMp3(bytes),
+            };
+        }
+        catch (AudioDecodeException) { throw; }
+        catch (Exception ex)
+        {
+            throw new AudioDecodeException($"{kind} data is corrupt: {ex.Message}", ex);
+        }
+    }
+
+    private static Pcm DecodeWav(byte[] b)
+    {
+        int pos = 12;
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        while (pos + 8 <= b.Length)
+        {
+            var id = b.AsSpan(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4, 4));
+            int body = pos + 8;
+            if (size > b.Length - body) size = (uint)(b.Length - body); // truncated last chunk: take what is there
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw new AudioDecodeException("WAV format chunk is too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14, 2));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24, 2));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels <= 0 || channels > 8 || rate <= 0 || rate > 384000) throw new AudioDecodeException("WAV data before a valid format chunk");
+                return new Pcm(WavSamples(b.AsSpan(body, (int)size), format, bits, channels), channels, rate);
+            }
+            pos = body + (int)size + (int)(size & 1);
+        }
+        throw new AudioDecodeException("WAV has no data chunk");
+    }
+
+    private static float[] WavSamples(ReadOnlySpan<byte> d, int format, int bits, int channels)
+    {
+        int bytesPer = bits / 8;
+        if (bytesPer == 0 || (format != 1 && format != 3)) throw new AudioDecodeException($"WAV encoding {format} with {bits} bits is not supported");
+        if (format == 3 && bits != 32) throw new AudioDecodeException($"WAV float data of {bits} bits is not supported");
+        long n = d.Length / bytesPer;
+        n -= n % channels;
+        if (n / channels > MaxFrames) throw new AudioDecodeException("WAV clip is too long");
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = d.Slice(i * bytesPer, bytesPer);
+            s[i] = (format, bits) switch
+            {
+                (3, _) => BinaryPrimitives.ReadSingleLittleEndian(p),
+                (_, 8) => (p[0] - 128) / 128f,
+                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(p) / 32768f,
+                (_, 24) => ((p[0] | (p[1] << 8) | (p[2] << 16)) << 8 >> 8) / 8388608f,
+                (_, 32) => BinaryPrimitives.ReadInt32LittleEndian(p) / 2147483648f,
+                _ => throw new AudioDecodeException($"WAV sample size {bits} is not supported"),
+            };
+        }
+        return s;
+    }
+
+    private static Pcm DecodeOgg(byte[] b)
+    {
+        using var reader = new VorbisReader(new MemoryStream(b, false), true);
+        int ch = reader.Channels, rate = reader.SampleRate;
+        if (ch <= 0 || rate <= 0) throw new AudioDecodeException("OGG stream has no audio");
+        return new Pcm(ReadAll((buf, o, c) => reader.ReadSamples(buf, o, c), ch), ch, rate);
+    }
+
+    private static Pcm DecodeMp3(byte[] b)
+    {
+        using var file = new MpegFile(new MemoryStream(b, false));
+        int ch = file.Channels, rate = file.SampleRate;
+        if (ch <= 0 || rate <= 0) throw new AudioDecodeException("MP3 stream has no audio");
+        var s = ReadAll((buf, o, c) => file.ReadSamples(buf, o, c), ch);
+        if (s.Length == 0) throw new AudioDecodeException("MP3 stream has no frames");
+        return new Pcm(s, ch, rate);
+    }
+
+    private static float[] ReadAll(Func<float[], int, int, int> read, int channels)
+    {
+        var chunk = new float[4096 * channels];
+        var all = new List<float>(chunk.Length * 4);
+        while (true)
+        {
+            int got = read(chunk, 0, chunk.Length);
+            if (got <= 0) break;
+            for (int i = 0; i < got; i++) all.Add(chunk[i]);
+            if (all.Count / channels > MaxFrames) throw new AudioDecodeException("clip is too long");
+        }
+        int n = all.Count - all.Count % channels;
+        var s = new float[n];
+        all.CopyTo(0, s, 0, n);
+        return s;
+    }
+
+    /// <summary>16-bit PCM WAV bytes of interleaved samples (used by tests and captures).</summary>
+    public static byte[] EncodeWav16(ReadOnlySpan<float> samples, int channels, int frequency)
+    {
+        var b = new byte[44 + samples.Length * 2];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), frequency * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), samples.Length * 2);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767));
+        return b;
+    }
+}

@@ -1,0 +1,55 @@
+// The seam between the engine's render pipeline and a graphics API. Matrices use column vectors
+// (translation in M14, M24, M34), the GL convention; view space looks down -z.
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+public interface IRenderBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>False for a backend that only records (no GPU, no window).</summary>
+    bool HasGpu { get; }
+
+    /// <summary>Starts a frame; resources can be made from here on.</summary>
+    void BeginFrame();
+
+    /// <summary>Makes a target current (flushing pending draws first) and sets its full viewport.</summary>
+    void BindTarget(RenderTexture target);
+
+    void SetViewport(PixelRect rect);
+
+    /// <summary>Clears the given rectangle of the current target.</summary>
+    void Clear(ClearMode mode, Vector4 color, PixelRect rect);
+
+    void SetCamera(in Matrix4x4 view, in Matrix4x4 projection);
+
+    void SetLighting(in LightingState lighting);
+
+    /// <summary>A label for what follows (a camera's or a canvas's name), kept by recording backends.</summary>
+    void Label(string label);
+
+    void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model);
+
+    /// <summary>The same mesh and material at many model matrices (one instanced call where the shader allows).</summary>
+    void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models);
+
+    /// <summary>A triangle list in world space under the current camera (UI batches, sprites, text).</summary>
+    void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture);
+
+    /// <summary>A line list (pairs of vertices) in world space under the current camera.</summary>
+    void DrawLines(ReadOnlySpan<RenderVertex> vertices);
+
+    /// <summary>Copies a rectangle of a target into RGBA8 bytes, bottom row first.</summary>
+    void ReadPixels(RenderTexture target, PixelRect rect, Span<byte> destination);
+
+    /// <summary>Shows the composed frame in the window, scaled to fit with black bars; ends the frame.</summary>
+    void Present(RenderTexture frame, int windowWidth, int windowHeight);
+
+    /// <summary>Compiles a shader now (else at its first draw); false when it does not compile.</summary>
+    bool Compile(Shader shader);
+
+    void Release(Texture texture);
+    void Release(Mesh mesh);
+    void Release(Shader shader);
+}

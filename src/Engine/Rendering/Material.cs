@@ -1,0 +1,155 @@
+// Materials: a shader and typed property values (colours, floats, vectors, textures) sent as uniforms at draw time.
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine;
+
+public sealed partial class Material : EngineObject
+{
+    internal struct Entry
+    {
+        public int Id;
+        public ShaderPropertyType Type;
+        public Vector4 Value;
+        public Texture? Texture;
+    }
+
+    // Few properties per material: a flat list beats a dictionary and iterates without allocating.
+    internal Entry[] Entries = new Entry[8];
+    internal int EntryCount;
+
+    private Shader? _shader;
+    private int _renderQueue = -1;
+
+    internal static readonly int MainTexId = Shader.PropertyToID("_MainTex");
+    internal static readonly int ColorId = Shader.PropertyToID("_Color");
+
+    public Material(Shader? shader)
+    {
+        _shader = shader;
+        Name = shader?.Name ?? "";
+    }
+
+    /// <summary>A copy with the same shader and property values.</summary>
+    public Material(Material source)
+    {
+        _shader = source._shader;
+        Name = source.Name;
+        CopyPropertiesFromMaterial(source);
+        _renderQueue = source._renderQueue;
+    }
+
+    public Shader? Shader
+    {
+        get => _shader;
+        set => _shader = value;
+    }
+
+    /// <summary>The shader that actually draws: this material's, or the plain fallback when it is missing or broken.</summary>
+    internal Shader EffectiveShader => _shader is { IsAlive: true, CompileFailed: false } s ? s : BuiltinShaders.Fallback;
+
+    /// <summary>The shader's queue unless set here (-1 goes back to the shader's).</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : _shader?.RenderQueue ?? 2000;
+        set => _renderQueue = value;
+    }
+
+    public int PassCount => 1;
+
+    /// <summary>Bumped on every property change (the UI batches compare it).</summary>
+    internal int Version;
+
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        if (Entries.Length < source.EntryCount) Entries = new Entry[source.Entries.Length];
+        Array.Copy(source.Entries, Entries, source.EntryCount);
+        EntryCount = source.EntryCount;
+        Version++;
+    }
+
+    public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
+
+    public bool HasProperty(int id) => Find(id) >= 0 || (_shader?.Source.FindProperty(id) ?? -1) >= 0;
+
+    internal int Find(int id)
+    {
+        for (int i = 0; i < EntryCount; i++)
+            if (Entries[i].Id == id) return i;
+        return -1;
+    }
+
+    internal void SetEntry(int id, ShaderPropertyType type, Vector4 value, Texture? texture)
+    {
+        int i = Find(id);
+        if (i < 0)
+        {
+            if (EntryCount == Entries.Length) Array.Resize(ref Entries, Entries.Length * 2);
+            i = EntryCount++;
+            Entries[i].Id = id;
+        }
+        Entries[i].Type = type;
+        Entries[i].Value = value;
+        Entries[i].Texture = texture;
+        Version++;
+    }
+
+    /// <summary>The stored value, else the shader's declared default, else the given default.</summary>
+    internal Vector4 GetVectorValue(int id, Vector4 fallback)
+    {
+        int i = Find(id);
+        if (i >= 0) return Entries[i].Value;
+        return _shader?.DefaultOf(id) ?? fallback;
+    }
+
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
+    public void SetFloat(int id, float value) => SetEntry(id, ShaderPropertyType.Float, new Vector4(value, 0, 0, 0), null);
+    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(int id) => GetVectorValue(id, Vector4.Zero).X;
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
+
+    public void SetTexture(int id, Texture? value)
+    {
+        int i = Find(id);
+        var st = i >= 0 && Entries[i].Type == ShaderPropertyType.Texture ? Entries[i].Value : new Vector4(1, 1, 0, 0);
+        SetEntry(id, ShaderPropertyType.Texture, st, value);
+    }
+
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
+
+    public Texture? GetTexture(int id)
+    {
+        int i = Find(id);
+        return i >= 0 ? Entries[i].Texture : null;
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTexId);
+        set => SetTexture(MainTexId, value);
+    }
+
+    /// <summary>Scale (xy) and offset (zw) of a texture property, as its "NAME_ST" uniform.</summary>
+    internal Vector4 GetTextureST(int id)
+    {
+        int i = Find(id);
+        return i >= 0 && Entries[i].Type == ShaderPropertyType.Texture ? Entries[i].Value : new Vector4(1, 1, 0, 0);
+    }
+
+    internal void SetTextureST(int id, Vector4 st)
+    {
+        int i = Find(id);
+        SetEntry(id, ShaderPropertyType.Texture, st, i >= 0 ? Entries[i].Texture : null);
+    }
+
+    /// <summary>Property names stored on this material (for diagnostics and copies).</summary>
+    public string[] GetPropertyNames()
+    {
+        var names = new string[EntryCount];
+        for (int i = 0; i < EntryCount; i++) names[i] = Shader.IdToName(Entries[i].Id);
+        return names;
+    }
+}

@@ -1,0 +1,184 @@
+// A backend with no GPU that records what would be drawn, so headless tests can check the frame's commands.
+using System.Numerics;
+
+namespace Engine.Rendering.Null;
+
+public enum RenderCommandKind
+{
+    BindTarget,
+    Viewport,
+    Clear,
+    Camera,
+    Label,
+    DrawMesh,
+    DrawMeshInstanced,
+    DrawTriangles,
+    DrawLines,
+    Present,
+}
+
+/// <summary>One recorded call. Fields not used by its kind are left at their defaults.</summary>
+public sealed class RenderCommand
+{
+    public RenderCommandKind Kind;
+    public string Label = "";
+    public RenderTexture? Target;
+    public PixelRect Rect;
+    public ClearMode ClearMode;
+    public Vector4 Color;
+    public Mesh? Mesh;
+    public int SubMesh;
+    public Material? Material;
+    public Texture? Texture;
+    public Matrix4x4 Model;
+    public Matrix4x4 View;
+    public Matrix4x4 Projection;
+    public int InstanceCount;
+    public RenderVertex[] Vertices = Array.Empty<RenderVertex>();
+
+    public override string ToString() => $"{Kind} {Label} {Mesh?.Name}{Material?.Name}";
+}
+
+public sealed class RecordingRenderBackend : IRenderBackend
+{
+    private readonly Dictionary<RenderTexture, Vector4> _lastClear = new();
+    private RenderTexture? _target;
+    private string _label = "";
+    private Matrix4x4 _view = Matrix4x4.Identity;
+    private Matrix4x4 _projection = Matrix4x4.Identity;
+
+    public string Name => "recording";
+    public bool HasGpu => false;
+
+    /// <summary>Commands since the last <see cref="BeginFrame"/> (or since <see cref="Reset"/>).</summary>
+    public List<RenderCommand> Commands { get; } = new();
+
+    /// <summary>When false, nothing is recorded (long headless runs).</summary>
+    public bool Recording { get; set; } = true;
+
+    public LightingState Lighting { get; private set; }
+
+    public void Reset() => Commands.Clear();
+
+    public void BeginFrame() => Commands.Clear();
+
+    private RenderCommand Add(RenderCommandKind kind)
+    {
+        var c = new RenderCommand { Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection };
+        if (Recording) Commands.Add(c);
+        return c;
+    }
+
+    public void BindTarget(RenderTexture target)
+    {
+        _target = target;
+        target.GpuHandle ??= this;
+        Add(RenderCommandKind.BindTarget).Rect = new PixelRect(0, 0, target.Width, target.Height);
+    }
+
+    public void SetViewport(PixelRect rect) => Add(RenderCommandKind.Viewport).Rect = rect;
+
+    public void Clear(ClearMode mode, Vector4 color, PixelRect rect)
+    {
+        var c = Add(RenderCommandKind.Clear);
+        c.ClearMode = mode;
+        c.Color = color;
+        c.Rect = rect;
+        if (_target is not null && mode == ClearMode.ColorAndDepth) _lastClear[_target] = color;
+    }
+
+    public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        _view = view;
+        _projection = projection;
+        Add(RenderCommandKind.Camera);
+    }
+
+    public void SetLighting(in LightingState lighting) => Lighting = lighting;
+
+    public void Label(string label)
+    {
+        _label = label;
+        Add(RenderCommandKind.Label);
+    }
+
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model)
+    {
+        var c = Add(RenderCommandKind.DrawMesh);
+        c.Mesh = mesh;
+        c.SubMesh = subMesh;
+        c.Material = material;
+        c.Model = model;
+        c.InstanceCount = 1;
+    }
+
+    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models)
+    {
+        if (!Recording) return;
+        // Recorded as one draw per instance so tests see every model matrix.
+        foreach (var m in models)
+        {
+            var c = Add(RenderCommandKind.DrawMeshInstanced);
+            c.Mesh = mesh;
+            c.SubMesh = subMesh;
+            c.Material = material;
+            c.Model = m;
+            c.InstanceCount = models.Length;
+        }
+    }
+
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture)
+    {
+        if (!Recording) return;
+        var c = Add(RenderCommandKind.DrawTriangles);
+        c.Material = material;
+        c.Texture = texture;
+        c.Vertices = vertices.ToArray();
+    }
+
+    public void DrawLines(ReadOnlySpan<RenderVertex> vertices)
+    {
+        if (!Recording) return;
+        Add(RenderCommandKind.DrawLines).Vertices = vertices.ToArray();
+    }
+
+    /// <summary>No pixels exist here: reads give the target's last clear colour (black before any).</summary>
+    public void ReadPixels(RenderTexture target, PixelRect rect, Span<byte> destination)
+    {
+        var c = _lastClear.TryGetValue(target, out var v) ? v : new Vector4(0, 0, 0, 1);
+        byte r = ToByte(c.X), g = ToByte(c.Y), b = ToByte(c.Z), a = ToByte(c.W);
+        for (int i = 0; i + 3 < destination.Length; i += 4)
+        {
+            destination[i] = r;
+            destination[i + 1] = g;
+            destination[i + 2] = b;
+            destination[i + 3] = a;
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Present(RenderTexture frame, int windowWidth, int windowHeight)
+    {
+        var c = Add(RenderCommandKind.Present);
+        c.Texture = frame;
+        c.Rect = new PixelRect(0, 0, windowWidth, windowHeight);
+    }
+
+    public bool Compile(Shader shader)
+    {
+        shader.GpuHandle ??= this;
+        return true;
+    }
+
+    public void Release(Texture texture)
+    {
+        texture.GpuHandle = null;
+        if (texture is RenderTexture rt) _lastClear.Remove(rt);
+    }
+
+    public void Release(Mesh mesh) => mesh.GpuHandle = null;
+    public void Release(Shader shader) => shader.GpuHandle = null;
+
+    public void Dispose() => Commands.Clear();
+}

@@ -1,0 +1,562 @@
+// The window's backend: draws through Raylib's rlgl layer into our own render targets (its begin/end calls do not
+// nest, so target switches are ours), compiles our GLSL 330 shaders and shows the composed frame.
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Rendering.Raylib;
+
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private const int MapSlots = 4;
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Tex;
+        public int Version;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
+    }
+
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Rt;
+        public FilterMode Filter = (FilterMode)(-1);
+    }
+
+    private sealed class GpuMesh
+    {
+        public RlMesh[] Subs = Array.Empty<RlMesh>();
+        public int Version;
+    }
+
+    /// <summary>A compiled variant (plain or instanced) of a shader with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public RlShader Shader;
+        public RlMaterial Material;
+        public readonly Dictionary<int, int> Locations = new();
+        public readonly Dictionary<int, int> StLocations = new();
+        public int LightDir = -1, LightColor = -1, Ambient = -1;
+        public int[] SlotIds = new int[MapSlots]; // property id bound to each material map slot
+
+        public int Loc(int id)
+        {
+            if (Locations.TryGetValue(id, out var l)) return l;
+            l = RL.GetShaderLocation(Shader, Engine.Shader.IdToName(id));
+            Locations[id] = l;
+            return l;
+        }
+
+        public int StLoc(int id)
+        {
+            if (StLocations.TryGetValue(id, out var l)) return l;
+            l = RL.GetShaderLocation(Shader, Engine.Shader.IdToName(id) + "_ST");
+            StLocations[id] = l;
+            return l;
+        }
+    }
+
+    private sealed class GpuShader
+    {
+        public Program? Plain;
+        public Program? Instanced;
+        public bool InstancedTried;
+    }
+
+    private Matrix4x4 _view = Matrix4x4.Identity;
+    private Matrix4x4 _projection = Matrix4x4.Identity;
+    private LightingState _lighting;
+    private RenderTexture? _target;
+    private readonly List<IDisposable> _none = new();
+    private bool _inFrame;
+
+    public string Name => "raylib";
+    public bool HasGpu => true;
+
+    public void BeginFrame()
+    {
+        if (_inFrame) return;
+        RL.BeginDrawing();
+        _inFrame = true;
+    }
+
+    // ---- targets ----
+
+    private GpuTarget Target(RenderTexture rt)
+    {
+        if (rt.GpuHandle is GpuTarget g) return g;
+        g = new GpuTarget { Rt = RL.LoadRenderTexture(rt.Width, rt.Height) };
+        rt.GpuHandle = g;
+        return g;
+    }
+
+    public void BindTarget(RenderTexture target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var g = Target(target);
+        Rlgl.EnableFramebuffer(g.Rt.Id);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        _target = target;
+    }
+
+    public void SetViewport(PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(r.X, r.Y, r.Width, r.Height);
+    }
+
+    public void Clear(ClearMode mode, Vector4 c, PixelRect r)
+    {
+        if (mode == ClearMode.None) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        Rlgl.EnableDepthMask();
+        if (mode == ClearMode.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+        Rlgl.ClearScreenBuffers();
+        if (mode == ClearMode.DepthOnly) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _view = view;
+        _projection = projection;
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    public void SetLighting(in LightingState lighting) => _lighting = lighting;
+
+    public void Label(string label) { }
+
+    // ---- textures ----
+
+    private uint TextureId(Texture tex)
+    {
+        if (tex is RenderTexture rt)
+        {
+            var gt = Target(rt);
+            if (gt.Filter != rt.FilterMode)
+            {
+                RL.SetTextureFilter(gt.Rt.Texture, rt.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                gt.Filter = rt.FilterMode;
+            }
+            return gt.Rt.Texture.Id;
+        }
+        if (tex is not Engine.Texture2D t2) return Rlgl.GetTextureIdDefault();
+        var g = t2.GpuHandle as GpuTexture;
+        if (g is null || g.Version != t2.Version || g.Tex.Width != t2.Width || g.Tex.Height != t2.Height)
+        {
+            if (g is not null && g.Tex.Width == t2.Width && g.Tex.Height == t2.Height)
+            {
+                fixed (byte* p = t2.Pixels) Rlgl.UpdateTexture(g.Tex.Id, 0, 0, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            else
+            {
+                if (g is not null) RL.UnloadTexture(g.Tex);
+                g = new GpuTexture { Filter = (FilterMode)(-1), Wrap = (TextureWrapMode)(-1) };
+                uint id;
+                fixed (byte* p = t2.Pixels) id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                g.Tex = new RlTexture { Id = id, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t2.GpuHandle = g;
+            }
+            g.Version = t2.Version;
+        }
+        if (g.Filter != t2.FilterMode)
+        {
+            RL.SetTextureFilter(g.Tex, t2.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            g.Filter = t2.FilterMode;
+        }
+        if (g.Wrap != t2.WrapMode)
+        {
+            RL.SetTextureWrap(g.Tex, t2.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            g.Wrap = t2.WrapMode;
+        }
+        return g.Tex.Id;
+    }
+
+    // ---- meshes ----
+
+    private GpuMesh MeshOf(Engine.Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh g && g.Version == mesh.Version) return g;
+        if (mesh.GpuHandle is GpuMesh old) Free(old);
+        g = new GpuMesh { Version = mesh.Version, Subs = new RlMesh[mesh.SubMeshCount] };
+        for (int s = 0; s < mesh.SubMeshCount; s++) g.Subs[s] = Upload(mesh, mesh.SubMeshIndices[s]);
+        mesh.GpuHandle = g;
+        return g;
+    }
+
+    private static RlMesh Upload(Engine.Mesh mesh, int[] indices)
+    {
+        int n = mesh.VertexCount;
+        var m = new RlMesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        m.AllocVertices();
+        var pos = m.VerticesAs<Vector3>();
+        mesh.Positions.AsSpan().CopyTo(pos);
+        m.AllocTexCoords();
+        var uv = m.TexCoordsAs<Vector2>();
+        if (mesh.UvData.Length == n) mesh.UvData.AsSpan().CopyTo(uv); else uv.Clear();
+        m.AllocNormals();
+        var nor = m.NormalsAs<Vector3>();
+        if (mesh.NormalsData.Length == n) mesh.NormalsData.AsSpan().CopyTo(nor); else nor.Fill(Vector3.UnitY);
+        if (mesh.ColorData.Length == n)
+        {
+            m.AllocColors();
+            MemoryMarshal.Cast<uint, uint>(mesh.ColorData).CopyTo(m.ColorsAs<uint>());
+        }
+        if (indices.Length > 0)
+        {
+            m.AllocIndices();
+            var idx = m.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
+        }
+        RL.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        foreach (var s in g.Subs) RL.UnloadMesh(s);
+        g.Subs = Array.Empty<RlMesh>();
+    }
+
+    // ---- shaders ----
+
+    public bool Compile(Engine.Shader shader) => ProgramOf(shader, false) is not null;
+
+    private Program? ProgramOf(Engine.Shader shader, bool instanced)
+    {
+        if (shader.CompileFailed) return null;
+        if (shader.GpuHandle is not GpuShader gs)
+        {
+            gs = new GpuShader();
+            shader.GpuHandle = gs;
+        }
+        if (!instanced)
+        {
+            if (gs.Plain is null)
+            {
+                gs.Plain = Build(shader, false);
+                if (gs.Plain is null)
+                {
+                    shader.CompileFailed = true;
+                    RenderLog.Warning($"shader \"{shader.Name}\" does not compile; drawing with {BuiltinShaders.Plain}");
+                }
+            }
+            return gs.Plain;
+        }
+        if (!gs.InstancedTried)
+        {
+            gs.InstancedTried = true;
+            if (shader.Source.Instancing) gs.Instanced = Build(shader, true);
+        }
+        return gs.Instanced;
+    }
+
+    private static Program? Build(Engine.Shader shader, bool instanced)
+    {
+        var vs = shader.Source.StageText(true, instanced);
+        var fs = shader.Source.StageText(false, instanced);
+        var rs = RL.LoadShaderFromMemory(vs, fs);
+        if (rs.Id == 0 || rs.Id == Rlgl.GetShaderIdDefault()) return null;
+        var p = new Program { Shader = rs };
+        if (instanced) rs.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(rs, "instanceTransform");
+        // Texture slots: _MainTex is texture0; further texture properties take slots 1.. in declaration order.
+        int slot = 1;
+        p.SlotIds[0] = Material.MainTexId;
+        for (int i = 1; i < MapSlots; i++) p.SlotIds[i] = -1;
+        for (int i = 1; i < MapSlots; i++) rs.Locs[(int)ShaderLocationIndex.MapDiffuse + i] = -1;
+        foreach (var prop in shader.Source.Properties)
+        {
+            if (prop.Type != ShaderPropertyType.Texture || prop.Id == Material.MainTexId || slot >= MapSlots) continue;
+            int loc = RL.GetShaderLocation(rs, prop.Name);
+            if (loc < 0) continue;
+            rs.Locs[(int)ShaderLocationIndex.MapDiffuse + slot] = loc;
+            p.SlotIds[slot++] = prop.Id;
+        }
+        p.Material = RL.LoadMaterialDefault();
+        p.Material.Shader = rs;
+        if (shader.Lit)
+        {
+            p.LightDir = RL.GetShaderLocation(rs, "_LightDir");
+            p.LightColor = RL.GetShaderLocation(rs, "_LightColor");
+            p.Ambient = RL.GetShaderLocation(rs, "_Ambient");
+        }
+        return p;
+    }
+
+    /// <summary>Binds the program and sends the material's values (or the shader's defaults) as uniforms.</summary>
+    private void Apply(Program p, Engine.Shader shader, Engine.Material mat, Texture? mainOverride)
+    {
+        Rlgl.EnableShader(p.Shader.Id);
+        var props = shader.Source.Properties;
+        for (int i = 0; i < props.Count; i++)
+        {
+            var prop = props[i];
+            if (prop.Type == ShaderPropertyType.Texture)
+            {
+                int stLoc = p.StLoc(prop.Id);
+                if (stLoc >= 0)
+                {
+                    var st = mat.GetTextureST(prop.Id);
+                    Rlgl.SetUniform(stLoc, &st, (int)ShaderUniformDataType.Vec4, 1);
+                }
+                continue;
+            }
+            int loc = p.Loc(prop.Id);
+            if (loc < 0) continue;
+            var v = mat.GetVectorValue(prop.Id, prop.Default);
+            if (prop.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.X, (int)ShaderUniformDataType.Float, 1);
+            else Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        // Values set on the material that the shader file does not declare still reach same-named uniforms.
+        for (int i = 0; i < mat.EntryCount; i++)
+        {
+            ref var e = ref mat.Entries[i];
+            if (e.Type == ShaderPropertyType.Texture || shader.Source.FindProperty(e.Id) >= 0) continue;
+            int loc = p.Loc(e.Id);
+            if (loc < 0) continue;
+            var v = e.Value;
+            if (e.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.X, (int)ShaderUniformDataType.Float, 1);
+            else Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        for (int s = 0; s < MapSlots; s++)
+        {
+            int id = p.SlotIds[s];
+            Texture? tex = id < 0 ? null : s == 0 && mainOverride is not null ? mainOverride : mat.GetTexture(id);
+            var texId = tex is not null && tex.IsAlive ? TextureId(tex) : TextureId(Engine.Texture2D.WhiteTexture);
+            p.Material.Maps[s].Texture = new RlTexture { Id = texId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (p.LightDir >= 0)
+        {
+            var d = _lighting.HasLight ? _lighting.LightDirection : new Vector3(0, -1, 0);
+            var c = _lighting.HasLight ? _lighting.LightColor : Vector3.Zero;
+            var a = _lighting.Ambient;
+            Rlgl.SetUniform(p.LightDir, &d, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &c, (int)ShaderUniformDataType.Vec3, 1);
+            if (p.Ambient >= 0) Rlgl.SetUniform(p.Ambient, &a, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    private static void State(Engine.Shader s)
+    {
+        if (s.ZTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (s.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        switch (s.Blend)
+        {
+            case BlendKind.Opaque:
+                Rlgl.DisableColorBlend();
+                break;
+            case BlendKind.Alpha:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                break;
+            case BlendKind.Additive:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                break;
+        }
+        if (s.Cull)
+        {
+            // Front faces wind clockwise in our left-handed world, which is GL's back side after the view flip.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    // ---- drawing ----
+
+    public void DrawMesh(Engine.Mesh mesh, int subMesh, Engine.Material material, in Matrix4x4 model)
+    {
+        if (mesh.VertexCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var shader = material.EffectiveShader;
+        var p = ProgramOf(shader, false);
+        if (p is null)
+        {
+            shader = BuiltinShaders.Fallback;
+            p = ProgramOf(shader, false);
+            if (p is null) return;
+        }
+        var g = MeshOf(mesh);
+        if ((uint)subMesh >= (uint)g.Subs.Length) return;
+        State(shader);
+        Apply(p, shader, material, null);
+        RL.DrawMesh(g.Subs[subMesh], p.Material, model);
+    }
+
+    public void DrawMeshInstanced(Engine.Mesh mesh, int subMesh, Engine.Material material, ReadOnlySpan<Matrix4x4> models)
+    {
+        if (mesh.VertexCount == 0 || models.Length == 0) return;
+        var shader = material.EffectiveShader;
+        var p = ProgramOf(shader, true);
+        if (p is null)
+        {
+            foreach (var m in models) DrawMesh(mesh, subMesh, material, m);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var g = MeshOf(mesh);
+        if ((uint)subMesh >= (uint)g.Subs.Length) return;
+        State(shader);
+        Apply(p, shader, material, null);
+        fixed (Matrix4x4* ptr = models) RL.DrawMeshInstanced(g.Subs[subMesh], p.Material, ptr, models.Length);
+    }
+
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Engine.Material material, Texture texture)
+    {
+        if (vertices.Length < 3) return;
+        Rlgl.DrawRenderBatchActive();
+        var shader = material.EffectiveShader;
+        var p = ProgramOf(shader, false) ?? ProgramOf(shader = BuiltinShaders.Fallback, false);
+        if (p is null) return;
+        State(shader);
+        Apply(p, shader, material, texture);
+        Rlgl.SetShader(p.Shader.Id, p.Shader.Locs);
+        Rlgl.SetTexture(p.Material.Maps[0].Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            // The batch holds up to its vertex limit; check per triangle so no triangle is split.
+            Rlgl.CheckRenderBatchLimit(3);
+            for (int k = 0; k < 3; k++)
+            {
+                ref readonly var v = ref vertices[i + k];
+                Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+    }
+
+    public void DrawLines(ReadOnlySpan<RenderVertex> vertices)
+    {
+        if (vertices.Length < 2) return;
+        Rlgl.DrawRenderBatchActive();
+        var shader = BuiltinShaders.Get(BuiltinShaders.VertexColor)!;
+        var p = ProgramOf(shader, false);
+        if (p is null) return;
+        State(shader);
+        Rlgl.SetShader(p.Shader.Id, p.Shader.Locs);
+        Rlgl.Begin(DrawMode.Lines);
+        for (int i = 0; i + 1 < vertices.Length; i += 2)
+        {
+            Rlgl.CheckRenderBatchLimit(2);
+            for (int k = 0; k < 2; k++)
+            {
+                ref readonly var v = ref vertices[i + k];
+                Rlgl.Color4ub(v.R, v.G, v.B, v.A);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+    }
+
+    // ---- read-back and present ----
+
+    public void ReadPixels(RenderTexture target, PixelRect r, Span<byte> destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var g = Target(target);
+        int w = target.Width, h = target.Height;
+        var data = (byte*)Rlgl.ReadTexturePixels(g.Rt.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) return;
+        try
+        {
+            int x0 = Math.Clamp(r.X, 0, w), y0 = Math.Clamp(r.Y, 0, h);
+            int x1 = Math.Clamp(r.X + r.Width, 0, w), y1 = Math.Clamp(r.Y + r.Height, 0, h);
+            int rowBytes = (x1 - x0) * 4;
+            for (int y = y0; y < y1; y++)
+            {
+                var src = new ReadOnlySpan<byte>(data + (y * w + x0) * 4, rowBytes);
+                int dst = (y - r.Y) * r.Width * 4 + (x0 - r.X) * 4;
+                if (dst < 0 || dst + rowBytes > destination.Length) continue;
+                src.CopyTo(destination.Slice(dst, rowBytes));
+            }
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
+    }
+
+    public void Present(RenderTexture frame, int windowWidth, int windowHeight)
+    {
+        BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        var g = Target(frame);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        Rlgl.SetMatrixProjection(GlMatrix.OrthoOffCenter(0, windowWidth, windowHeight, 0, -1, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        RL.ClearBackground(RlColor.Black);
+        var fit = FrameFit.Fit(frame.Width, frame.Height, windowWidth, windowHeight);
+        // Render targets are stored bottom row first: a negative source height shows them upright.
+        RL.DrawTexturePro(g.Rt.Texture, new Rectangle(0, 0, frame.Width, -frame.Height),
+            new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0, RlColor.White);
+        RL.EndDrawing();
+        _inFrame = false;
+        _target = null;
+    }
+
+    // ---- release ----
+
+    public void Release(Texture texture)
+    {
+        switch (texture.GpuHandle)
+        {
+            case GpuTexture g:
+                RL.UnloadTexture(g.Tex);
+                break;
+            case GpuTarget t:
+                RL.UnloadRenderTexture(t.Rt);
+                break;
+        }
+        texture.GpuHandle = null;
+    }
+
+    public void Release(Engine.Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh g) Free(g);
+        mesh.GpuHandle = null;
+    }
+
+    public void Release(Engine.Shader shader)
+    {
+        if (shader.GpuHandle is GpuShader g)
+        {
+            if (g.Plain is not null) RL.UnloadShader(g.Plain.Shader);
+            if (g.Instanced is not null) RL.UnloadShader(g.Instanced.Shader);
+        }
+        shader.GpuHandle = null;
+    }
+
+    public void Dispose()
+    {
+        _none.Clear();
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+}

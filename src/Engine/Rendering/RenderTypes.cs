@@ -1,0 +1,57 @@
+// Small value types shared by the render pipeline and its backends.
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine.Rendering;
+
+/// <summary>One vertex of an immediate triangle or line list: position, 8-bit RGBA colour, texture coordinate.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct RenderVertex
+{
+    public Vector3 Position;
+    public uint Rgba; // r in the low byte
+    public Vector2 Uv;
+
+    public RenderVertex(Vector3 position, uint rgba, Vector2 uv)
+    {
+        Position = position;
+        Rgba = rgba;
+        Uv = uv;
+    }
+
+    public static uint Pack(byte r, byte g, byte b, byte a) => r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
+    public byte R => (byte)Rgba;
+    public byte G => (byte)(Rgba >> 8);
+    public byte B => (byte)(Rgba >> 16);
+    public byte A => (byte)(Rgba >> 24);
+}
+
+/// <summary>A pixel rectangle of a render target, origin at the bottom left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum ClearMode
+{
+    ColorAndDepth,
+    DepthOnly,
+    None,
+}
+
+/// <summary>Scene-wide lighting handed to lit shaders for one camera pass.</summary>
+public struct LightingState
+{
+    /// <summary>Direction the light travels, in world space, normalised.</summary>
+    public Vector3 LightDirection;
+    /// <summary>Light colour times intensity, linear RGB.</summary>
+    public Vector3 LightColor;
+    public Vector3 Ambient;
+    public bool HasLight;
+}
+
+/// <summary>Blend and depth state of a shader pass.</summary>
+public enum BlendKind
+{
+    Opaque,
+    Alpha,
+    Additive,
+}
