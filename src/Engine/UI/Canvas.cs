@@ -1,0 +1,179 @@
+// Canvases: the root of a UI tree, drawn over the frame (overlay) or by a camera (camera mode), in sorting order.
+using Engine.UI;
+
+namespace Engine;
+
+public enum RenderMode
+{
+    ScreenSpaceOverlay = 0,
+    ScreenSpaceCamera = 1,
+    WorldSpace = 2,
+}
+
+public sealed class Canvas : Behaviour
+{
+    private static readonly List<Canvas> s_enabled = new();
+    private static long s_sequence;
+
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private float _scaleFactor = 1;
+
+    internal long Sequence;
+
+    // The graphics this canvas draws (itself and nested canvases that do not sort on their own), in draw order,
+    // with the canvas-group alpha of each; refilled before every draw.
+    internal readonly List<Graphic> Graphics = new();
+    internal readonly List<float> Alphas = new();
+
+    /// <summary>True when this canvas draws its own list (a root, or a nested canvas that sorts on its own).</summary>
+    internal bool SortsOnItsOwn => OverrideSorting || IsRootCanvas;
+
+    /// <summary>Enabled canvases in the order they were enabled.</summary>
+    internal static List<Canvas> Enabled => s_enabled;
+
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set => _renderMode = value;
+    }
+
+    /// <summary>The camera of a camera-mode canvas; without one the canvas draws as an overlay.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Distance in front of the camera at which a camera-mode canvas stands.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>A nested canvas with this set sorts on its own instead of inside its parent canvas.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public int SortingLayerID { get; set; }
+    public string SortingLayerName { get; set; } = "Default";
+
+    /// <summary>Canvas units to screen pixels, set by the canvas scaler (1 without one).</summary>
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => _scaleFactor = value > 0 ? value : 1;
+    }
+
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    public bool PixelPerfect { get; set; }
+
+    /// <summary>True when no enabled canvas is above this one.</summary>
+    public bool IsRootCanvas => ParentCanvas() is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            while (c.ParentCanvas() is { } p) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The mode that applies: camera mode without a live camera draws as an overlay.</summary>
+    internal RenderMode EffectiveMode
+    {
+        get
+        {
+            var root = RootCanvas;
+            if (root._renderMode == RenderMode.ScreenSpaceCamera && !Alive(root.WorldCamera)) return RenderMode.ScreenSpaceOverlay;
+            return root._renderMode;
+        }
+    }
+
+    /// <summary>The camera that sees this canvas for raycasts: none for overlays.</summary>
+    public Camera? EventCamera => EffectiveMode == RenderMode.ScreenSpaceOverlay ? null : RootCanvas.WorldCamera ?? Camera.Main;
+
+    /// <summary>The canvas's size in screen pixels.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            if (EffectiveMode == RenderMode.ScreenSpaceCamera && RootCanvas.WorldCamera is { } cam) return cam.PixelRect;
+            return new Rect(0, 0, Screen.Width, Screen.Height);
+        }
+    }
+
+    public RectNode RectNode => (Node as RectNode) ?? SceneObject.AddComponent<RectNode>()!;
+
+    internal Canvas? ParentCanvas()
+    {
+        for (var n = Node.Parent; n is not null; n = n.Parent)
+        {
+            var c = n.SceneObject.GetComponent<Canvas>();
+            if (c is not null && c.Enabled && c.SceneObject.ActiveInHierarchy) return c;
+        }
+        return null;
+    }
+
+    protected override void Awake() => _ = RectNode;
+
+    protected override void OnEnable()
+    {
+        Sequence = ++s_sequence;
+        s_enabled.Add(this);
+        UpdateLayout();
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    /// <summary>Places a root canvas over the screen or in front of its camera, at the scaler's scale.</summary>
+    internal void UpdateLayout()
+    {
+        if (!IsRootCanvas)
+        {
+            if (_renderMode != RenderMode.WorldSpace) _scaleFactor = RootCanvas.ScaleFactor;
+            return;
+        }
+        var mode = EffectiveMode;
+        if (mode == RenderMode.WorldSpace) return;
+        var pixels = PixelRect;
+        var scaler = SceneObject.GetComponent<CanvasScaler>();
+        if (scaler is not null && scaler.Enabled) _scaleFactor = scaler.ComputeScaleFactor(new Vector2(pixels.width, pixels.height));
+        float s = _scaleFactor;
+        var size = new Vector2(pixels.width / s, pixels.height / s);
+        var rn = RectNode;
+        if (mode == RenderMode.ScreenSpaceOverlay)
+        {
+            // Overlay world space is screen pixels: the canvas centre sits at the screen centre.
+            rn.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+            rn.Position = new Vector3(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2, 0);
+            rn.Rotation = Quaternion.Identity;
+            rn.LocalScale = new Vector3(s, s, s);
+            return;
+        }
+        var cam = RootCanvas.WorldCamera!;
+        var cn = cam.Node;
+        float d = PlaneDistance;
+        float worldHeight = cam.Orthographic ? cam.OrthographicSize * 2 : 2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float unit = worldHeight / MathF.Max(1, pixels.height) * s;
+        rn.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        rn.Position = cn.Position + cn.Forward * d;
+        rn.Rotation = cn.Rotation;
+        rn.LocalScale = new Vector3(unit, unit, unit);
+    }
+
+    /// <summary>Brings every canvas's placement and every graphic's mesh up to date now.</summary>
+    public static void ForceUpdateCanvases() => UISystem.PrepareCanvases();
+}
+
+/// <summary>Alpha (and later interaction switches) for everything below it.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+}

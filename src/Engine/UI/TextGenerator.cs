@@ -1,0 +1,228 @@
+// Lays text out in a rectangle and emits six vertices per character, in character order, spaces and line breaks
+// included (empty quads at the pen), so effects that walk the stream by character index stay aligned.
+namespace Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}
+
+public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
+public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = 3 }
+
+public struct TextGenerationSettings
+{
+    public Font Font;
+    public int FontSize;
+    public float LineSpacing;
+    public TextAnchor Alignment;
+    public HorizontalWrapMode HorizontalOverflow;
+    public VerticalWrapMode VerticalOverflow;
+    public bool RichText;
+    public Color Color;
+    /// <summary>Canvas pixels per layout unit: glyphs are rasterised at font size times this.</summary>
+    public float ScaleFactor;
+    /// <summary>The rectangle, relative to the pivot as <see cref="RectNode.Rect"/> gives it.</summary>
+    public Rect Rect;
+}
+
+public static class TextGenerator
+{
+    private struct Placed
+    {
+        public int Codepoint;
+        public int Line;
+        public float X;
+        public GlyphInfo Glyph;
+        public Color32 Color;
+        public bool Visible;
+    }
+
+    [ThreadStatic] private static List<Placed>? t_placed;
+    [ThreadStatic] private static List<float>? t_lineWidths;
+
+    /// <summary>Appends the text's vertices (six per character) to <paramref name="output"/>; returns the line count.</summary>
+    public static int Generate(string text, in TextGenerationSettings s, List<UIVertex> output)
+    {
+        var placed = t_placed ??= new List<Placed>();
+        var widths = t_lineWidths ??= new List<float>();
+        int lines = Layout(text, s, placed, widths, wrap: s.HorizontalOverflow == HorizontalWrapMode.Wrap);
+        if (s.Font is null) return lines;
+        float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
+        int px = PixelSize(s);
+        float lineHeight = s.Font.LineHeight(px) / scale * (s.LineSpacing == 0 ? 1 : s.LineSpacing);
+        float ascent = s.Font.Ascent(px) / scale;
+        float descent = -s.Font.Descent(px) / scale;
+        float total = lines == 0 ? 0 : ascent + descent + (lines - 1) * lineHeight;
+        var r = s.Rect;
+        int v = (int)s.Alignment / 3, h = (int)s.Alignment % 3;
+        float top = v switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.height - total) / 2,
+            _ => r.YMin + total,
+        };
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            float lineW = widths[p.Line];
+            float left = h switch
+            {
+                0 => r.XMin,
+                1 => r.XMin + (r.width - lineW) / 2,
+                _ => r.XMax - lineW,
+            };
+            float baseline = top - ascent - p.Line * lineHeight;
+            bool truncated = s.VerticalOverflow == VerticalWrapMode.Truncate && baseline - descent < r.YMin - 0.5f && p.Line > 0;
+            float x = left + p.X;
+            var g = p.Glyph;
+            if (!p.Visible || truncated || g.X1 <= g.X0)
+            {
+                var at = new Vector3(x, baseline, 0);
+                for (int k = 0; k < 6; k++) output.Add(Vert(at, p.Color, Vector2.Zero));
+                continue;
+            }
+            var tl = new Vector3(x + g.X0 / scale, baseline + g.Y1 / scale, 0);
+            var tr = new Vector3(x + g.X1 / scale, baseline + g.Y1 / scale, 0);
+            var br = new Vector3(x + g.X1 / scale, baseline + g.Y0 / scale, 0);
+            var bl = new Vector3(x + g.X0 / scale, baseline + g.Y0 / scale, 0);
+            var uvTl = new Vector2(g.U0, g.V1);
+            var uvTr = new Vector2(g.U1, g.V1);
+            var uvBr = new Vector2(g.U1, g.V0);
+            var uvBl = new Vector2(g.U0, g.V0);
+            // Quad corners 0..3 = top left, top right, bottom right, bottom left; triangles (0,1,2), (2,3,0).
+            output.Add(Vert(tl, p.Color, uvTl));
+            output.Add(Vert(tr, p.Color, uvTr));
+            output.Add(Vert(br, p.Color, uvBr));
+            output.Add(Vert(br, p.Color, uvBr));
+            output.Add(Vert(bl, p.Color, uvBl));
+            output.Add(Vert(tl, p.Color, uvTl));
+        }
+        return lines;
+    }
+
+    /// <summary>Width of the widest line and the height of all lines, with no wrapping.</summary>
+    public static Vector2 PreferredSize(string text, in TextGenerationSettings s)
+    {
+        var placed = t_placed ??= new List<Placed>();
+        var widths = t_lineWidths ??= new List<float>();
+        int lines = Layout(text, s, placed, widths, wrap: false);
+        if (s.Font is null || lines == 0) return Vector2.Zero;
+        float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
+        int px = PixelSize(s);
+        float lineHeight = s.Font.LineHeight(px) / scale * (s.LineSpacing == 0 ? 1 : s.LineSpacing);
+        float w = 0;
+        foreach (var lw in widths) w = MathF.Max(w, lw);
+        float height = (s.Font.Ascent(px) - s.Font.Descent(px)) / scale + (lines - 1) * lineHeight;
+        return new Vector2(w, height);
+    }
+
+    private static int PixelSize(in TextGenerationSettings s) =>
+        Math.Max(1, (int)MathF.Round(Math.Max(1, s.FontSize) * (s.ScaleFactor > 0 ? s.ScaleFactor : 1)));
+
+    private static UIVertex Vert(Vector3 p, Color32 c, Vector2 uv)
+    {
+        var v = UIVertex.simpleVert;
+        v.position = p;
+        v.color = c;
+        v.uv0 = uv;
+        return v;
+    }
+
+    private static int Layout(string text, in TextGenerationSettings s, List<Placed> placed, List<float> widths, bool wrap)
+    {
+        placed.Clear();
+        widths.Clear();
+        if (string.IsNullOrEmpty(text)) return 0;
+        float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
+        int px = PixelSize(s);
+        float maxW = s.Rect.width;
+        Color32 baseColor = s.Color;
+        var colorStack = new Stack<Color32>();
+        Color32 color = baseColor;
+        int line = 0;
+        float pen = 0;
+        int lineStart = 0;
+        int lastSpace = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (s.RichText && ch == '<' && TryTag(text, i, ref color, colorStack, baseColor, out int tagEnd))
+            {
+                i = tagEnd;
+                continue;
+            }
+            int cp = ch;
+            int units = 1;
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(ch, text[i + 1]);
+                units = 2;
+            }
+            if (ch == '\n')
+            {
+                placed.Add(new Placed { Codepoint = cp, Line = line, X = pen, Color = color, Visible = false });
+                widths.Add(pen);
+                line++;
+                pen = 0;
+                lineStart = placed.Count;
+                lastSpace = -1;
+                continue;
+            }
+            var g = s.Font is null ? default : s.Font.GetGlyph(cp, px);
+            float adv = g.Advance / scale;
+            if (wrap && pen + adv > maxW + 0.01f && placed.Count > lineStart && ch != ' ')
+            {
+                // Break at the last space of the line when there is one (words), else before this character (CJK).
+                int breakAt = lastSpace >= lineStart ? lastSpace + 1 : placed.Count;
+                float shift = breakAt < placed.Count ? placed[breakAt].X : pen;
+                float width = lastSpace >= lineStart ? placed[lastSpace].X : pen;
+                widths.Add(width);
+                line++;
+                for (int k = breakAt; k < placed.Count; k++)
+                {
+                    var p = placed[k];
+                    p.Line = line;
+                    p.X -= shift;
+                    placed[k] = p;
+                }
+                pen -= shift;
+                lineStart = breakAt;
+                lastSpace = -1;
+            }
+            if (ch == ' ') lastSpace = placed.Count;
+            placed.Add(new Placed { Codepoint = cp, Line = line, X = pen, Glyph = g, Color = color, Visible = ch != ' ' && ch != '\t' && ch != '\r' });
+            pen += adv;
+            i += units - 1;
+        }
+        widths.Add(pen);
+        return line + 1;
+    }
+
+    /// <summary>Reads a rich-text tag at <paramref name="start"/>; tags draw nothing.</summary>
+    private static bool TryTag(string text, int start, ref Color32 color, Stack<Color32> stack, Color32 baseColor, out int end)
+    {
+        end = text.IndexOf('>', start);
+        if (end < 0) return false;
+        var tag = text.AsSpan(start + 1, end - start - 1);
+        if (tag.StartsWith("color="))
+        {
+            var value = tag[6..].Trim('"').ToString();
+            if (!ColorUtility.TryParseHtmlString(value, out var c)) return false;
+            stack.Push(color);
+            Color32 c32 = c;
+            c32.a = (byte)(c32.a * baseColor.a / 255);
+            color = c32;
+            return true;
+        }
+        if (tag.SequenceEqual("/color"))
+        {
+            color = stack.Count > 0 ? stack.Pop() : baseColor;
+            return true;
+        }
+        return tag is "b" or "/b" or "i" or "/i" or "/size" || tag.StartsWith("size=");
+    }
+}
