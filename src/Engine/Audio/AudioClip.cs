@@ -56,7 +56,7 @@ public sealed class AudioClip : EngineObject
         }
         catch (AudioDecodeException ex)
         {
-            RenderLog.Error($"audio clip \"{name}\": {ex.Message}");
+            EngineLog.Error($"audio clip \"{name}\": {ex.Message}");
             return null;
         }
     }

@@ -1,8 +1,13 @@
 // Matrix helpers in the column-vector convention the backends take: p' = M p, translation in M14, M24, M34.
 // (System.Numerics' own constructors use row vectors, so they are not used for render matrices.)
-using System.Numerics;
 
 namespace Engine.Rendering;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 
 public static class GlMatrix
 {

@@ -1,8 +1,13 @@
 // The seam between the engine's render pipeline and a graphics API. Matrices use column vectors
 // (translation in M14, M24, M34), the GL convention; view space looks down -z.
-using System.Numerics;
 
 namespace Engine.Rendering;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 
 public interface IRenderBackend : IDisposable
 {

@@ -1,5 +1,4 @@
 // Materials: a shader and typed property values (colours, floats, vectors, textures) sent as uniforms at draw time.
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine;
@@ -105,7 +104,7 @@ public sealed partial class Material : EngineObject
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
     public void SetFloat(int id, float value) => SetEntry(id, ShaderPropertyType.Float, new Vector4(value, 0, 0, 0), null);
     public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
-    public float GetFloat(int id) => GetVectorValue(id, Vector4.Zero).X;
+    public float GetFloat(int id) => GetVectorValue(id, Vector4.Zero).x;
     public void SetInt(string name, int value) => SetFloat(name, value);
     public int GetInt(string name) => (int)GetFloat(name);
 
@@ -143,6 +142,77 @@ public sealed partial class Material : EngineObject
     {
         int i = Find(id);
         SetEntry(id, ShaderPropertyType.Texture, st, i >= 0 ? Entries[i].Texture : null);
+    }
+
+    public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
+    public void SetColor(int id, Color value) => SetEntry(id, ShaderPropertyType.Color, value, null);
+    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(int id) => GetVectorValue(id, Vector4.Zero);
+
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
+
+    public void SetVector(int id, Vector4 value)
+    {
+        // "NAME_ST" sets the scale and offset of texture NAME, as the shaders read it.
+        var name = Shader.IdToName(id);
+        if (name.EndsWith("_ST", StringComparison.Ordinal))
+        {
+            int tex = Shader.PropertyToID(name[..^3]);
+            if (Find(tex) >= 0 || (_shader?.Source.FindProperty(tex) ?? -1) >= 0)
+            {
+                SetTextureST(tex, value);
+                return;
+            }
+        }
+        SetEntry(id, ShaderPropertyType.Vector, value, null);
+    }
+
+    public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
+    public Vector4 GetVector(int id) => GetVectorValue(id, Vector4.Zero);
+
+    /// <summary>The "_Color" property (white when the shader declares no other default).</summary>
+    public Color Color
+    {
+        get => GetVectorValue(ColorId, new Vector4(1, 1, 1, 1));
+        set => SetColor(ColorId, value);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        int id = Shader.PropertyToID(name);
+        var st = GetTextureST(id);
+        SetTextureST(id, new Vector4(st.x, st.y, offset.x, offset.y));
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        int id = Shader.PropertyToID(name);
+        var st = GetTextureST(id);
+        SetTextureST(id, new Vector4(scale.x, scale.y, st.z, st.w));
+    }
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureST(Shader.PropertyToID(name));
+        return new Vector2(st.z, st.w);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = GetTextureST(Shader.PropertyToID(name));
+        return new Vector2(st.x, st.y);
+    }
+
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale("_MainTex");
+        set => SetTextureScale("_MainTex", value);
     }
 
     /// <summary>Property names stored on this material (for diagnostics and copies).</summary>

@@ -1,6 +1,4 @@
 // Triangle meshes: positions, normals, uvs, colours and one index list per sub-mesh.
-using System.Numerics;
-
 namespace Engine;
 
 public sealed partial class Mesh : EngineObject
@@ -8,7 +6,7 @@ public sealed partial class Mesh : EngineObject
     internal Vector3[] Positions = Array.Empty<Vector3>();
     internal Vector3[] NormalsData = Array.Empty<Vector3>();
     internal Vector2[] UvData = Array.Empty<Vector2>();
-    internal uint[] ColorData = Array.Empty<uint>(); // packed RGBA, r in the low byte
+    internal Color32[] ColorData = Array.Empty<Color32>();
     internal int[][] SubMeshIndices = { Array.Empty<int>() };
 
     internal Vector3 BoundsMin;
@@ -37,12 +35,12 @@ public sealed partial class Mesh : EngineObject
     }
 
     /// <summary>Sets every vertex stream at once (normals, uvs and colours may be empty) and recomputes bounds.</summary>
-    internal void SetData(Vector3[] positions, Vector3[]? normals, Vector2[]? uvs, uint[]? colors, int[] indices)
+    internal void SetData(Vector3[] positions, Vector3[]? normals, Vector2[]? uvs, Color32[]? colors, int[] indices)
     {
         Positions = positions;
         NormalsData = normals ?? Array.Empty<Vector3>();
         UvData = uvs ?? Array.Empty<Vector2>();
-        ColorData = colors ?? Array.Empty<uint>();
+        ColorData = colors ?? Array.Empty<Color32>();
         SubMeshIndices = new[] { indices };
         Validate();
         RecalculateBoundsInternal();
@@ -80,8 +78,8 @@ public sealed partial class Mesh : EngineObject
             BoundsMin = BoundsMax = Vector3.Zero;
             return;
         }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         foreach (var p in Positions)
         {
             min = Vector3.Min(min, p);
@@ -107,7 +105,7 @@ public sealed partial class Mesh : EngineObject
                 n[sub[t + 1]] += f;
                 n[sub[t + 2]] += f;
             }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(n[i]);
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].SqrMagnitude == 0 ? Vector3.Up : n[i].Normalized;
         NormalsData = n;
         Version++;
     }
@@ -119,10 +117,83 @@ public sealed partial class Mesh : EngineObject
         Positions = Array.Empty<Vector3>();
         NormalsData = Array.Empty<Vector3>();
         UvData = Array.Empty<Vector2>();
-        ColorData = Array.Empty<uint>();
+        ColorData = Array.Empty<Color32>();
         SubMeshIndices = new[] { Array.Empty<int>() };
         RecalculateBoundsInternal();
         Version++;
+    }
+
+    public Vector3[] Vertices
+    {
+        get => (Vector3[])Positions.Clone();
+        set
+        {
+            Positions = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
+            if (NormalsData.Length != Positions.Length) NormalsData = Array.Empty<Vector3>();
+            if (UvData.Length != Positions.Length) UvData = Array.Empty<Vector2>();
+            if (ColorData.Length != Positions.Length) ColorData = Array.Empty<Color32>();
+            RecalculateBoundsInternal();
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => (Vector3[])NormalsData.Clone();
+        set { NormalsData = CheckedCopy(value); Version++; }
+    }
+
+    public Vector2[] Uv
+    {
+        get => (Vector2[])UvData.Clone();
+        set { UvData = CheckedCopy(value); Version++; }
+    }
+
+    public Color32[] Colors32
+    {
+        get => (Color32[])ColorData.Clone();
+        set { ColorData = CheckedCopy(value); Version++; }
+    }
+
+    public Color[] Colors
+    {
+        get => Array.ConvertAll(ColorData, c => (Color)c);
+        set => Colors32 = Array.ConvertAll(value ?? Array.Empty<Color>(), c => (Color32)c);
+    }
+
+    /// <summary>Indices of sub-mesh 0.</summary>
+    public int[] Triangles
+    {
+        get => GetTriangles(0);
+        set => SetTriangles(value, 0);
+    }
+
+    public int[] GetTriangles(int subMesh) =>
+        (uint)subMesh < (uint)SubMeshIndices.Length ? (int[])SubMeshIndices[subMesh].Clone() : Array.Empty<int>();
+
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        if (triangles is null || triangles.Length % 3 != 0) throw new ArgumentException("index count is not a multiple of 3");
+        if (subMesh >= SubMeshIndices.Length) SubMeshCount = subMesh + 1;
+        SetSubMeshIndices(subMesh, (int[])triangles.Clone());
+    }
+
+    public Bounds Bounds
+    {
+        get
+        {
+            var b = new Bounds();
+            b.SetMinMax(BoundsMin, BoundsMax);
+            return b;
+        }
+    }
+
+    private T[] CheckedCopy<T>(T[]? value)
+    {
+        value ??= Array.Empty<T>();
+        if (value.Length != 0 && value.Length != Positions.Length)
+            throw new ArgumentException($"{value.Length} values for {Positions.Length} vertices");
+        return (T[])value.Clone();
     }
 
     /// <summary>Total index count over the sub-meshes.</summary>

@@ -1,8 +1,13 @@
 // Small value types shared by the render pipeline and its backends.
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 
 /// <summary>One vertex of an immediate triangle or line list: position, 8-bit RGBA colour, texture coordinate.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -1,5 +1,4 @@
 // Shaders: GLSL 330 programs found by name, built-in first, then those that open bundles provide.
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine;
@@ -102,12 +101,12 @@ public sealed class Shader : EngineObject
             }
             catch (Exception ex)
             {
-                RenderLog.Error($"Shader.Find(\"{name}\"): lookup failed: {ex.Message}");
+                EngineLog.Error($"Shader.Find(\"{name}\"): lookup failed: {ex.Message}");
                 s = null;
             }
             if (s is not null && s.IsAlive) return s;
         }
-        RenderLog.Warning($"Shader.Find: no shader named \"{name}\"");
+        EngineLog.Warning($"Shader.Find: no shader named \"{name}\"");
         return null;
     }
 

@@ -1,6 +1,5 @@
 // The parsed form of a shader file: declared properties, render state, and the GLSL text of each stage.
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 
 namespace Engine.Rendering;

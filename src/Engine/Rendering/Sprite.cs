@@ -19,12 +19,12 @@ public sealed class Sprite : EngineObject
     {
         if (texture is null || !texture.IsAlive)
         {
-            Rendering.RenderLog.Error("Sprite.Create: no texture");
+            EngineLog.Error("Sprite.Create: no texture");
             return null;
         }
         if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
         {
-            Rendering.RenderLog.Error($"Sprite.Create: rectangle {rect} is outside the {texture.Width} x {texture.Height} texture \"{texture.Name}\"");
+            EngineLog.Error($"Sprite.Create: rectangle {rect} is outside the {texture.Width} x {texture.Height} texture \"{texture.Name}\"");
             return null;
         }
         if (pixelsPerUnit <= 0) pixelsPerUnit = 100f;

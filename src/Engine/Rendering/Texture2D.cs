@@ -55,7 +55,7 @@ public sealed partial class Texture2D : Texture
     {
         if (data is null)
         {
-            RenderLog.Error($"Texture2D.LoadImage({Name}): no data");
+            EngineLog.Error($"Texture2D.LoadImage({Name}): no data");
             return false;
         }
         try
@@ -69,7 +69,7 @@ public sealed partial class Texture2D : Texture
         }
         catch (ImageDecodeException ex)
         {
-            RenderLog.Error($"Texture2D.LoadImage({Name}): {ex.Message}");
+            EngineLog.Error($"Texture2D.LoadImage({Name}): {ex.Message}");
             return false;
         }
     }

@@ -43,7 +43,7 @@ public sealed class Font : EngineObject
     {
         if (data is null || data.Length < 12)
         {
-            RenderLog.Error($"font \"{name}\": no font data");
+            EngineLog.Error($"font \"{name}\": no font data");
             return null;
         }
         try
@@ -51,14 +51,14 @@ public sealed class Font : EngineObject
             var info = StbTrueType.CreateFont(data, 0);
             if (info is null)
             {
-                RenderLog.Error($"font \"{name}\": not a TrueType font");
+                EngineLog.Error($"font \"{name}\": not a TrueType font");
                 return null;
             }
             return new Font(name, info);
         }
         catch (Exception ex)
         {
-            RenderLog.Error($"font \"{name}\": unreadable ({ex.Message})");
+            EngineLog.Error($"font \"{name}\": unreadable ({ex.Message})");
             return null;
         }
     }
@@ -71,7 +71,7 @@ public sealed class Font : EngineObject
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            RenderLog.Error($"font file \"{path}\": {ex.Message}");
+            EngineLog.Error($"font file \"{path}\": {ex.Message}");
             return null;
         }
     }

@@ -1,7 +1,12 @@
 // A backend with no GPU that records what would be drawn, so headless tests can check the frame's commands.
-using System.Numerics;
 
 namespace Engine.Rendering.Null;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 
 public enum RenderCommandKind
 {

@@ -1,6 +1,5 @@
 // The window's backend: draws through Raylib's rlgl layer into our own render targets (its begin/end calls do not
 // nest, so target switches are ours), compiles our GLSL 330 shaders and shows the composed frame.
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -11,6 +10,12 @@ using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Rendering.Raylib;
+
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -202,18 +207,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         int n = mesh.VertexCount;
         var m = new RlMesh { VertexCount = n, TriangleCount = indices.Length / 3 };
         m.AllocVertices();
-        var pos = m.VerticesAs<Vector3>();
+        var pos = m.VerticesAs<Engine.Vector3>();
         mesh.Positions.AsSpan().CopyTo(pos);
         m.AllocTexCoords();
-        var uv = m.TexCoordsAs<Vector2>();
+        var uv = m.TexCoordsAs<Engine.Vector2>();
         if (mesh.UvData.Length == n) mesh.UvData.AsSpan().CopyTo(uv); else uv.Clear();
         m.AllocNormals();
-        var nor = m.NormalsAs<Vector3>();
-        if (mesh.NormalsData.Length == n) mesh.NormalsData.AsSpan().CopyTo(nor); else nor.Fill(Vector3.UnitY);
+        var nor = m.NormalsAs<Engine.Vector3>();
+        if (mesh.NormalsData.Length == n) mesh.NormalsData.AsSpan().CopyTo(nor); else nor.Fill(Engine.Vector3.Up);
         if (mesh.ColorData.Length == n)
         {
             m.AllocColors();
-            MemoryMarshal.Cast<uint, uint>(mesh.ColorData).CopyTo(m.ColorsAs<uint>());
+            mesh.ColorData.AsSpan().CopyTo(m.ColorsAs<Engine.Color32>());
         }
         if (indices.Length > 0)
         {
@@ -251,7 +256,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 if (gs.Plain is null)
                 {
                     shader.CompileFailed = true;
-                    RenderLog.Warning($"shader \"{shader.Name}\" does not compile; drawing with {BuiltinShaders.Plain}");
+                    EngineLog.Warning($"shader \"{shader.Name}\" does not compile; drawing with {BuiltinShaders.Plain}");
                 }
             }
             return gs.Plain;
@@ -317,7 +322,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             int loc = p.Loc(prop.Id);
             if (loc < 0) continue;
             var v = mat.GetVectorValue(prop.Id, prop.Default);
-            if (prop.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.X, (int)ShaderUniformDataType.Float, 1);
+            if (prop.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.x, (int)ShaderUniformDataType.Float, 1);
             else Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
         }
         // Values set on the material that the shader file does not declare still reach same-named uniforms.
@@ -328,7 +333,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             int loc = p.Loc(e.Id);
             if (loc < 0) continue;
             var v = e.Value;
-            if (e.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.X, (int)ShaderUniformDataType.Float, 1);
+            if (e.Type == ShaderPropertyType.Float) Rlgl.SetUniform(loc, &v.x, (int)ShaderUniformDataType.Float, 1);
             else Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
         }
         for (int s = 0; s < MapSlots; s++)

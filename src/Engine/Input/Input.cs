@@ -1,0 +1,83 @@
+// Input as scripts see it: sampled once per frame before the per-frame calls; the mouse stands in for the first touch.
+namespace Engine;
+
+public static class Input
+{
+    private static readonly InputState s_current = new();
+    private static readonly InputState s_previous = new();
+    private static Vector2 s_pressPosition;
+    private static Vector2 s_lastPosition;
+    private static float s_lastDt;
+
+    public static Vector3 MousePosition => new(s_current.MousePosition.x, s_current.MousePosition.y, 0);
+    public static Vector2 MouseScrollDelta => s_current.Scroll;
+    public static bool MousePresent => true;
+    public static string InputString => s_current.Typed;
+    public static bool MultiTouchEnabled { get; set; }
+    public static bool TouchSupported => false;
+
+    public static bool GetMouseButton(int button) => (uint)button < 3 && s_current.MouseButtons[button];
+    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && s_current.MouseButtons[button] && !s_previous.MouseButtons[button];
+    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !s_current.MouseButtons[button] && s_previous.MouseButtons[button];
+
+    public static bool GetKey(KeyCode key) => MouseKey(key, out int b) ? GetMouseButton(b) : s_current.Keys.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => MouseKey(key, out int b) ? GetMouseButtonDown(b) : s_current.Keys.Contains(key) && !s_previous.Keys.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => MouseKey(key, out int b) ? GetMouseButtonUp(b) : !s_current.Keys.Contains(key) && s_previous.Keys.Contains(key);
+
+    public static bool AnyKey => s_current.Keys.Count > 0 || s_current.MouseButtons[0] || s_current.MouseButtons[1] || s_current.MouseButtons[2];
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in s_current.Keys)
+                if (!s_previous.Keys.Contains(k)) return true;
+            for (int i = 0; i < 3; i++)
+                if (GetMouseButtonDown(i)) return true;
+            return false;
+        }
+    }
+
+    private static bool MouseKey(KeyCode key, out int button)
+    {
+        button = key - KeyCode.Mouse0;
+        return key is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+    }
+
+    /// <summary>One while the left button is held or was released this frame.</summary>
+    public static int TouchCount => GetMouseButton(0) || GetMouseButtonUp(0) ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch");
+        var pos = s_current.MousePosition;
+        var delta = pos - s_lastPosition;
+        TouchPhase phase = GetMouseButtonDown(0) ? TouchPhase.Began
+            : GetMouseButtonUp(0) ? TouchPhase.Ended
+            : delta.SqrMagnitude > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch { fingerId = 0, position = pos, deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : delta, deltaTime = s_lastDt, tapCount = 1, phase = phase };
+    }
+
+    public static Touch[] Touches => TouchCount == 0 ? Array.Empty<Touch>() : new[] { GetTouch(0) };
+
+    /// <summary>Where the left button went down last.</summary>
+    internal static Vector2 PressPosition => s_pressPosition;
+
+    /// <summary>Takes this frame's state (called by the player before the per-frame calls).</summary>
+    public static void Sample(InputState state, float dt)
+    {
+        s_lastPosition = s_current.MousePosition;
+        s_previous.CopyFrom(s_current);
+        s_current.CopyFrom(state);
+        s_lastDt = dt;
+        if (GetMouseButtonDown(0)) s_pressPosition = s_current.MousePosition;
+    }
+
+    /// <summary>Forgets all state (a new player starts clean).</summary>
+    public static void Reset()
+    {
+        s_current.Clear();
+        s_previous.Clear();
+        s_current.MousePosition = s_previous.MousePosition = Vector2.Zero;
+        s_lastPosition = Vector2.Zero;
+    }
+}
