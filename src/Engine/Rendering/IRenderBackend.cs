@@ -25,7 +25,7 @@ public interface IRenderBackend : IDisposable
     void SetViewport(PixelRect rect);
 
     /// <summary>Clears the given rectangle of the current target.</summary>
-    void Clear(ClearMode mode, Vector4 color, PixelRect rect);
+    void Clear(ClearMode mode, Color color, PixelRect rect);
 
     void SetCamera(in Matrix4x4 view, in Matrix4x4 projection);
 

@@ -29,7 +29,7 @@ public sealed class Canvas : Behaviour
     internal bool SortsOnItsOwn => OverrideSorting || IsRootCanvas;
 
     /// <summary>Enabled canvases in the order they were enabled.</summary>
-    internal static List<Canvas> Enabled => s_enabled;
+    internal static List<Canvas> EnabledCanvases => s_enabled;
 
     public RenderMode RenderMode
     {

@@ -23,7 +23,7 @@ internal static class UISystem
     /// <summary>Lays out root canvases, gathers every sorting canvas's graphics and rebuilds dirty meshes.</summary>
     public static void PrepareCanvases()
     {
-        var all = Canvas.Enabled;
+        var all = Canvas.EnabledCanvases;
         s_sorting.Clear();
         for (int i = 0; i < all.Count; i++)
         {

@@ -30,7 +30,7 @@ public sealed class RenderCommand
     public RenderTexture? Target;
     public PixelRect Rect;
     public ClearMode ClearMode;
-    public Vector4 Color;
+    public Color Color;
     public Mesh? Mesh;
     public int SubMesh;
     public Material? Material;
@@ -46,7 +46,7 @@ public sealed class RenderCommand
 
 public sealed class RecordingRenderBackend : IRenderBackend
 {
-    private readonly Dictionary<RenderTexture, Vector4> _lastClear = new();
+    private readonly Dictionary<RenderTexture, Color> _lastClear = new();
     private RenderTexture? _target;
     private string _label = "";
     private Matrix4x4 _view = Matrix4x4.Identity;
@@ -83,7 +83,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void SetViewport(PixelRect rect) => Add(RenderCommandKind.Viewport).Rect = rect;
 
-    public void Clear(ClearMode mode, Vector4 color, PixelRect rect)
+    public void Clear(ClearMode mode, Color color, PixelRect rect)
     {
         var c = Add(RenderCommandKind.Clear);
         c.ClearMode = mode;
@@ -150,8 +150,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     /// <summary>No pixels exist here: reads give the target's last clear colour (black before any).</summary>
     public void ReadPixels(RenderTexture target, PixelRect rect, Span<byte> destination)
     {
-        var c = _lastClear.TryGetValue(target, out var v) ? v : new Vector4(0, 0, 0, 1);
-        byte r = ToByte(c.X), g = ToByte(c.Y), b = ToByte(c.Z), a = ToByte(c.W);
+        var c = _lastClear.TryGetValue(target, out var v) ? v : Color.Black;
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
         for (int i = 0; i + 3 < destination.Length; i += 4)
         {
             destination[i] = r;

@@ -117,7 +117,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Viewport(r.X, r.Y, r.Width, r.Height);
     }
 
-    public void Clear(ClearMode mode, Vector4 c, PixelRect r)
+    public void Clear(ClearMode mode, Engine.Color c, PixelRect r)
     {
         if (mode == ClearMode.None) return;
         Rlgl.DrawRenderBatchActive();
@@ -125,7 +125,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
         Rlgl.EnableDepthMask();
         if (mode == ClearMode.DepthOnly) Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+        Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Rlgl.ClearScreenBuffers();
         if (mode == ClearMode.DepthOnly) Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableScissorTest();

@@ -1,0 +1,227 @@
+// Cameras: perspective or orthographic views drawn in depth order into the frame or their own target texture.
+using Engine.Rendering;
+
+namespace Engine;
+
+public enum CameraClearFlags
+{
+    Skybox = 1,
+    SolidColor = 2,
+    Depth = 3,
+    Nothing = 4,
+}
+
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private static readonly List<Camera> s_enabled = new();
+    private static long s_sequence;
+
+    private float? _aspect;
+    private Matrix4x4? _worldToCamera;
+    private Matrix4x4? _projection;
+
+    internal long Sequence;
+
+    public bool Orthographic { get; set; }
+    public float OrthographicSize { get; set; } = 5f;
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
+
+    /// <summary>Viewport rectangle in target units (0..1).</summary>
+    public Rect Rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
+    public float Depth { get; set; }
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    public Color BackgroundColor { get; set; } = new(0.192f, 0.302f, 0.475f, 0f);
+
+    /// <summary>Layers drawn: bit n set draws layer n.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>Draw into this texture instead of the frame.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    public bool AllowMSAA { get; set; } = true;
+    public bool AllowHDR { get; set; }
+    public bool UseOcclusionCulling { get; set; } = true;
+    public bool AllowDynamicResolution { get; set; }
+
+    /// <summary>The camera drawing now (null outside camera passes).</summary>
+    public static Camera? Current { get; internal set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in s_enabled)
+                if (c.IsAlive && c.SceneObject.CompareTag(MainCameraTag)) return c;
+            return null;
+        }
+    }
+
+    public static Camera[] AllCameras => s_enabled.ToArray();
+    public static int AllCamerasCount => s_enabled.Count;
+    internal static List<Camera> EnabledCameras => s_enabled;
+
+    protected override void OnEnable()
+    {
+        Sequence = ++s_sequence;
+        s_enabled.Add(this);
+    }
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
+    // ---- sizes ----
+
+    private (int w, int h) TargetSize => TargetTexture is { IsAlive: true } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>The viewport in target pixels (origin bottom left).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            var r = Rect;
+            float x0 = Mathf.Clamp01(r.x) * w, y0 = Mathf.Clamp01(r.y) * h;
+            float x1 = Mathf.Clamp01(r.XMax) * w, y1 = Mathf.Clamp01(r.YMax) * h;
+            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        set
+        {
+            var (w, h) = TargetSize;
+            Rect = new Rect(value.x / w, value.y / h, value.width / w, value.height / h);
+        }
+    }
+
+    public int PixelWidth => (int)MathF.Round(PixelRect.width);
+    public int PixelHeight => (int)MathF.Round(PixelRect.height);
+
+    internal PixelRect ViewportPixels
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            var r = Rect;
+            int x0 = (int)MathF.Round(Mathf.Clamp01(r.x) * w), y0 = (int)MathF.Round(Mathf.Clamp01(r.y) * h);
+            int x1 = (int)MathF.Round(Mathf.Clamp01(r.XMax) * w), y1 = (int)MathF.Round(Mathf.Clamp01(r.YMax) * h);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    /// <summary>Width over height of the viewport, unless set.</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (_aspect is float a) return a;
+            var p = PixelRect;
+            return p.height > 0 ? p.width / p.height : 1f;
+        }
+        set => _aspect = value;
+    }
+
+    public void ResetAspect() => _aspect = null;
+
+    // ---- matrices ----
+
+    /// <summary>World to camera space (camera space looks down -z), unless set.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get => _worldToCamera ?? Matrix4x4.FromNumerics(ViewNumerics());
+        set => _worldToCamera = value;
+    }
+
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? Matrix4x4.FromNumerics(ProjectionNumerics());
+        set => _projection = value;
+    }
+
+    public void ResetProjectionMatrix() => _projection = null;
+
+    public Matrix4x4 CameraToWorldMatrix => WorldToCameraMatrix.Inverse;
+
+    internal System.Numerics.Matrix4x4 ViewNumerics()
+    {
+        if (_worldToCamera is { } m) return m.ToNumerics();
+        var n = Node;
+        var p = n.Position;
+        var q = n.Rotation;
+        return GlMatrix.View(new System.Numerics.Vector3(p.x, p.y, p.z), q.ToNumerics());
+    }
+
+    internal System.Numerics.Matrix4x4 ProjectionNumerics()
+    {
+        if (_projection is { } m) return m.ToNumerics();
+        float near = MathF.Max(1e-4f, NearClipPlane), far = MathF.Max(near + 1e-3f, FarClipPlane);
+        return Orthographic
+            ? GlMatrix.Orthographic(OrthographicSize, Aspect, near, far)
+            : GlMatrix.Perspective(Mathf.Clamp(FieldOfView, 1e-3f, 179f), Aspect, near, far);
+    }
+
+    // ---- conversions ----
+
+    /// <summary>Viewport point (0..1 over the viewport) with z as the distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var vp = ProjectionMatrix * WorldToCameraMatrix;
+        var clip = vp * new Vector4(world.x, world.y, world.z, 1);
+        float w = MathF.Abs(clip.w) < 1e-12f ? 1e-12f : clip.w;
+        var view = WorldToCameraMatrix.MultiplyPoint3x4(world);
+        return new Vector3(clip.x / w * 0.5f + 0.5f, clip.y / w * 0.5f + 0.5f, -view.z);
+    }
+
+    /// <summary>Screen point in pixels (origin bottom left) with z as the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ViewportToScreenPoint(Vector3 v)
+    {
+        var p = PixelRect;
+        return new Vector3(p.x + v.x * p.width, p.y + v.y * p.height, v.z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 s)
+    {
+        var p = PixelRect;
+        return new Vector3(p.width > 0 ? (s.x - p.x) / p.width : 0, p.height > 0 ? (s.y - p.y) / p.height : 0, s.z);
+    }
+
+    /// <summary>The ray from the near plane through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 v)
+    {
+        var inv = (ProjectionMatrix * WorldToCameraMatrix).Inverse;
+        float nx = v.x * 2 - 1, ny = v.y * 2 - 1;
+        var a = inv * new Vector4(nx, ny, -1, 1);
+        var b = inv * new Vector4(nx, ny, 1, 1);
+        var p0 = new Vector3(a.x / a.w, a.y / a.w, a.z / a.w);
+        var p1 = new Vector3(b.x / b.w, b.y / b.w, b.z / b.w);
+        return new Ray(p0, (p1 - p0).Normalized);
+    }
+
+    public Ray ScreenPointToRay(Vector3 s) => ViewportPointToRay(ScreenToViewportPoint(s));
+
+    /// <summary>The world point under a viewport point at distance z in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 v)
+    {
+        var ray = ViewportPointToRay(v);
+        var c2w = CameraToWorldMatrix;
+        var camPos = c2w.MultiplyPoint3x4(Vector3.Zero);
+        var fwd = c2w.MultiplyVector(Vector3.Back).Normalized; // camera space looks down -z
+        float along = Vector3.Dot(ray.direction, fwd);
+        if (MathF.Abs(along) < 1e-9f) return ray.origin;
+        float t = (v.z - Vector3.Dot(ray.origin - camPos, fwd)) / along;
+        return ray.origin + ray.direction * t;
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
+
+    /// <summary>Draws this camera now, into its target texture or the frame (also when disabled).</summary>
+    public void Render() => RenderPipeline.RenderCameraNow(this);
+}

@@ -1,0 +1,308 @@
+// One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each with culling by
+// layer and bounds, opaque geometry batched into instanced draws, transparent geometry back to front, then its
+// camera-mode canvases; overlay canvases last. The per-frame path reuses its buffers and does not allocate.
+using Engine.UI;
+using SN = System.Numerics;
+
+namespace Engine.Rendering;
+
+public static class RenderPipeline
+{
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public int Queue;
+        public float Distance;
+        public SN.Matrix4x4 Model;
+    }
+
+    private sealed class OpaqueOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+            if (c != 0) return c;
+            c = a.Mesh.InstanceId.CompareTo(b.Mesh.InstanceId);
+            return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+        }
+    }
+
+    private sealed class TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b)
+        {
+            bool ta = a!.TargetTexture is { IsAlive: true }, tb = b!.TargetTexture is { IsAlive: true };
+            if (ta != tb) return ta ? -1 : 1;
+            int c = a.Depth.CompareTo(b.Depth);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private static readonly OpaqueOrder s_opaqueOrder = new();
+    private static readonly TransparentOrder s_transparentOrder = new();
+    private static readonly CameraOrder s_cameraOrder = new();
+    private static DrawItem[] s_opaque = new DrawItem[256];
+    private static DrawItem[] s_transparent = new DrawItem[64];
+    private static SN.Matrix4x4[] s_models = new SN.Matrix4x4[256];
+    private static RenderVertex[] s_lines = new RenderVertex[256];
+    private static readonly List<Camera> s_cameras = new();
+    private static RenderTexture? s_frame;
+
+    /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
+    public static int DrawCalls { get; private set; }
+
+    /// <summary>The composed frame all frame cameras and overlays draw into; sized as the screen.</summary>
+    public static RenderTexture Frame
+    {
+        get
+        {
+            if (s_frame is null || !s_frame.IsAlive || s_frame.Width != Screen.Width || s_frame.Height != Screen.Height)
+            {
+                s_frame?.ReleaseGpu();
+                s_frame = new RenderTexture(Screen.Width, Screen.Height, 24) { Name = "Frame" };
+            }
+            return s_frame;
+        }
+    }
+
+    /// <summary>When false the render stage does nothing (headless runs that only step logic).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Forgets the frame target (a new player with another backend).</summary>
+    internal static void Reset()
+    {
+        s_frame = null;
+        s_cameras.Clear();
+    }
+
+    /// <summary>The render stage of the frame.</summary>
+    public static void RenderFrame()
+    {
+        if (!Enabled) return;
+        var backend = RenderSystem.Backend;
+        var frame = Frame;
+        backend.BeginFrame();
+        DrawCalls = 0;
+        UISystem.PrepareCanvases();
+        backend.BindTarget(frame);
+        backend.Clear(ClearMode.ColorAndDepth, Color.Black, new PixelRect(0, 0, frame.Width, frame.Height));
+        backend.SetLighting(Lighting());
+
+        s_cameras.Clear();
+        foreach (var c in Camera.EnabledCameras)
+            if (c.IsAlive && c.IsActiveAndEnabled) s_cameras.Add(c);
+        s_cameras.Sort(s_cameraOrder);
+        foreach (var cam in s_cameras) DrawCamera(backend, cam, frame);
+
+        backend.BindTarget(frame);
+        backend.Label("overlay");
+        UISystem.DrawOverlays(backend, frame.Width, frame.Height);
+    }
+
+    /// <summary>Draws one camera at once (scripts' on-demand render).</summary>
+    internal static void RenderCameraNow(Camera cam)
+    {
+        var backend = RenderSystem.Backend;
+        backend.BeginFrame();
+        backend.SetLighting(Lighting());
+        UISystem.PrepareCanvases();
+        DrawCamera(backend, cam, Frame);
+    }
+
+    private static LightingState Lighting()
+    {
+        var amb = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
+        var state = new LightingState { Ambient = new SN.Vector3(amb.r, amb.g, amb.b) };
+        if (RenderSettings.ActiveDirectional is { } l)
+        {
+            var f = l.Node.Forward;
+            var c = l.Color * l.Intensity;
+            state.HasLight = true;
+            state.LightDirection = SN.Vector3.Normalize(new SN.Vector3(f.x, f.y, f.z));
+            state.LightColor = new SN.Vector3(c.r, c.g, c.b);
+        }
+        return state;
+    }
+
+    private static void DrawCamera(IRenderBackend backend, Camera cam, RenderTexture frame)
+    {
+        var target = cam.TargetTexture is { IsAlive: true } t ? t : frame;
+        backend.BindTarget(target);
+        backend.Label(cam.Name);
+        var vp = cam.ViewportPixels;
+        if (vp.Width <= 0 || vp.Height <= 0) return;
+        backend.SetViewport(vp);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                backend.Clear(ClearMode.ColorAndDepth, cam.BackgroundColor, vp);
+                break;
+            case CameraClearFlags.Depth:
+                backend.Clear(ClearMode.DepthOnly, cam.BackgroundColor, vp);
+                break;
+        }
+        var view = cam.ViewNumerics();
+        var proj = cam.ProjectionNumerics();
+        backend.SetCamera(view, proj);
+        Camera.Current = cam;
+        try
+        {
+            var viewProj = proj * view;
+            Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
+            FrustumPlanes(viewProj, planes);
+            var camPos = cam.Node.Position;
+            int opaque = 0, transparent = 0, lineCount = 0;
+            var renderers = Renderer.EnabledRenderers;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.IsAlive || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+                if (r is LineRenderer lr)
+                {
+                    AppendLines(lr, ref lineCount);
+                    continue;
+                }
+                if (r is not MeshRenderer mr || mr.DrawMesh is not { } mesh) continue;
+                var local = mr.Node.LocalToWorldMatrix;
+                var model = local.ToNumerics();
+                if (!Visible(mesh, model, planes)) continue;
+                r.IsVisible = true;
+                var mats = r.DrawMaterials;
+                int subs = mesh.SubMeshCount;
+                for (int s = 0; s < subs; s++)
+                {
+                    var mat = s < mats.Length ? mats[s] : mats.Length > 0 ? mats[^1] : null;
+                    if (mat is null || !mat.IsAlive) continue;
+                    var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, Material = mat, Queue = mat.RenderQueue, Model = model };
+                    if (item.Queue < 2500) Append(ref s_opaque, ref opaque, item);
+                    else
+                    {
+                        var p = r.Node.Position;
+                        item.Distance = (p - camPos).SqrMagnitude;
+                        Append(ref s_transparent, ref transparent, item);
+                    }
+                }
+            }
+            Array.Sort(s_opaque, 0, opaque, s_opaqueOrder);
+            DrawOpaque(backend, opaque);
+            Array.Sort(s_transparent, 0, transparent, s_transparentOrder);
+            for (int i = 0; i < transparent; i++)
+            {
+                ref var it = ref s_transparent[i];
+                backend.DrawMesh(it.Mesh, it.SubMesh, it.Material, it.Model);
+                DrawCalls++;
+            }
+            if (lineCount > 0)
+            {
+                backend.DrawLines(new ReadOnlySpan<RenderVertex>(s_lines, 0, lineCount));
+                DrawCalls++;
+            }
+            // Drop references so destroyed objects are not kept alive by the buffers.
+            Array.Clear(s_opaque, 0, opaque);
+            Array.Clear(s_transparent, 0, transparent);
+            UISystem.DrawForCamera(backend, cam);
+        }
+        finally
+        {
+            Camera.Current = null;
+        }
+    }
+
+    private static void DrawOpaque(IRenderBackend backend, int count)
+    {
+        int i = 0;
+        while (i < count)
+        {
+            ref var first = ref s_opaque[i];
+            int j = i + 1;
+            while (j < count && s_opaque[j].Mesh == first.Mesh && s_opaque[j].SubMesh == first.SubMesh && s_opaque[j].Material == first.Material) j++;
+            int n = j - i;
+            if (n == 1) backend.DrawMesh(first.Mesh, first.SubMesh, first.Material, first.Model);
+            else
+            {
+                if (s_models.Length < n) s_models = new SN.Matrix4x4[Math.Max(n, s_models.Length * 2)];
+                for (int k = 0; k < n; k++) s_models[k] = s_opaque[i + k].Model;
+                backend.DrawMeshInstanced(first.Mesh, first.SubMesh, first.Material, new ReadOnlySpan<SN.Matrix4x4>(s_models, 0, n));
+            }
+            DrawCalls++;
+            i = j;
+        }
+    }
+
+    private static void Append(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    private static void AppendLines(LineRenderer lr, ref int count)
+    {
+        var pts = lr.Points;
+        int segs = pts.Length < 2 ? 0 : pts.Length - 1 + (lr.Loop ? 1 : 0);
+        if (segs == 0) return;
+        if (count + segs * 2 > s_lines.Length) Array.Resize(ref s_lines, Math.Max(s_lines.Length * 2, count + segs * 2));
+        var m = lr.Node.LocalToWorldMatrix;
+        for (int s = 0; s < segs; s++)
+        {
+            int a = s, b = (s + 1) % pts.Length;
+            for (int k = 0; k < 2; k++)
+            {
+                int idx = k == 0 ? a : b;
+                var p = lr.UseWorldSpace ? pts[idx] : m.MultiplyPoint3x4(pts[idx]);
+                Color32 c = Color.Lerp(lr.StartColor, lr.EndColor, pts.Length > 1 ? (float)idx / (pts.Length - 1) : 0);
+                s_lines[count++] = new RenderVertex(new SN.Vector3(p.x, p.y, p.z), RenderVertex.Pack(c.r, c.g, c.b, c.a), default);
+            }
+        }
+    }
+
+    /// <summary>Planes (a, b, c, d) of the view volume, normals pointing inside (column-vector matrix).</summary>
+    private static void FrustumPlanes(in SN.Matrix4x4 m, Span<SN.Vector4> planes)
+    {
+        var r0 = new SN.Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new SN.Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new SN.Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new SN.Vector4(m.M41, m.M42, m.M43, m.M44);
+        planes[0] = r3 + r0;
+        planes[1] = r3 - r0;
+        planes[2] = r3 + r1;
+        planes[3] = r3 - r1;
+        planes[4] = r3 + r2;
+        planes[5] = r3 - r2;
+    }
+
+    /// <summary>Whether the mesh's bounds under <paramref name="model"/> touch the view volume.</summary>
+    private static bool Visible(Mesh mesh, in SN.Matrix4x4 model, ReadOnlySpan<SN.Vector4> planes)
+    {
+        var lc = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var le = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var c = GlMatrix.TransformPoint(model, new SN.Vector3(lc.x, lc.y, lc.z));
+        // World extents of the box: |M| times the local extents.
+        var e = new SN.Vector3(
+            MathF.Abs(model.M11) * le.x + MathF.Abs(model.M12) * le.y + MathF.Abs(model.M13) * le.z,
+            MathF.Abs(model.M21) * le.x + MathF.Abs(model.M22) * le.y + MathF.Abs(model.M23) * le.z,
+            MathF.Abs(model.M31) * le.x + MathF.Abs(model.M32) * le.y + MathF.Abs(model.M33) * le.z);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (d + r < 0) return false;
+        }
+        return true;
+    }
+}
