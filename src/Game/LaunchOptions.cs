@@ -5,13 +5,29 @@ namespace Launcher;
 
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: QX [--headless [--frames N]] [--key value ...]";
+    public const string Usage = "usage: QX [--headless] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--key value ...]";
 
     /// <summary>Run without a window, frames stepped at a fixed frame time.</summary>
     public bool Headless { get; private init; }
 
     /// <summary>Frames to run headless; null runs until the game quits.</summary>
     public int? Frames { get; private init; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int WindowWidth { get; private init; } = 1136;
+    public int WindowHeight { get; private init; } = 640;
+
+    /// <summary>Size of the composed frame (the screen the game sees).</summary>
+    public int FrameWidth { get; private init; } = 1136;
+    public int FrameHeight { get; private init; } = 640;
+
+    /// <summary>Frame cap of the window (0: none).</summary>
+    public int TargetFps { get; private init; } = 60;
+
+    public bool VSync { get; private init; } = true;
+
+    /// <summary>Write a PNG of the last frame (frame N with --frames N) here, then exit.</summary>
+    public string? Screenshot { get; private init; }
 
     /// <summary>The arguments as given (the settings read their "--key value" pairs from them).</summary>
     public IReadOnlyList<string> Arguments { get; private init; } = Array.Empty<string>();
@@ -20,6 +36,9 @@ public sealed class LaunchOptions
     {
         bool headless = false;
         int? frames = null;
+        int ww = 1136, wh = 640, fw = -1, fh = -1, fps = 60;
+        bool vsync = true;
+        string? shot = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -39,15 +58,63 @@ public sealed class LaunchOptions
                     frames = n;
                     i++;
                     break;
+                case "--size":
+                case "--frame-size":
+                    if (i + 1 >= args.Count || !TryParseSize(args[i + 1], out int w, out int h))
+                    {
+                        error = $"{args[i]} needs a size such as 1136x640";
+                        options = new LaunchOptions();
+                        return false;
+                    }
+                    if (args[i] == "--size") { ww = w; wh = h; } else { fw = w; fh = h; }
+                    i++;
+                    break;
+                case "--fps":
+                    if (i + 1 >= args.Count
+                        || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out fps) || fps > 1000)
+                    {
+                        error = "--fps needs a whole number (0 for no cap)";
+                        options = new LaunchOptions();
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--no-vsync":
+                    vsync = false;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file name";
+                        options = new LaunchOptions();
+                        return false;
+                    }
+                    shot = args[++i];
+                    break;
             }
         }
-        if (frames is not null && !headless)
+        if (shot is not null && headless)
         {
-            error = "--frames applies to --headless runs";
+            error = "--screenshot needs the window (drop --headless)";
             options = new LaunchOptions();
             return false;
         }
-        options = new LaunchOptions { Headless = headless, Frames = frames, Arguments = args.ToArray() };
+        if (fw < 0) { fw = 1136; fh = 640; }
+        options = new LaunchOptions
+        {
+            Headless = headless, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
+            FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = vsync, Screenshot = shot,
+        };
         return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is > 0 and <= 16384 && height is > 0 and <= 16384;
     }
 }

@@ -12,7 +12,6 @@ public static class Program
             return 2;
         }
         if (options.Headless) return HeadlessMode.Run(options);
-        Console.Error.WriteLine("QX: this build has no window player yet; run with --headless");
-        return 1;
+        return WindowMode.Run(options);
     }
 }

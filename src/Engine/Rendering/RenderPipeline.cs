@@ -102,6 +102,11 @@ public static class RenderPipeline
         backend.Clear(ClearMode.ColorAndDepth, Color.Black, new PixelRect(0, 0, frame.Width, frame.Height));
         backend.SetLighting(Lighting());
 
+        // A new world marks old objects dead without disable calls: drop them here.
+        Prune(Camera.EnabledCameras);
+        Prune(Renderer.EnabledRenderers);
+        Prune(Light.EnabledLights);
+        Prune(Canvas.EnabledCanvases);
         s_cameras.Clear();
         foreach (var c in Camera.EnabledCameras)
             if (c.IsAlive && c.IsActiveAndEnabled) s_cameras.Add(c);
@@ -111,6 +116,12 @@ public static class RenderPipeline
         backend.BindTarget(frame);
         backend.Label("overlay");
         UISystem.DrawOverlays(backend, frame.Width, frame.Height);
+    }
+
+    private static void Prune<T>(List<T> list) where T : EngineObject
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (!list[i].IsAlive) list.RemoveAt(i);
     }
 
     /// <summary>Draws one camera at once (scripts' on-demand render).</summary>

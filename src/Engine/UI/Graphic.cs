@@ -67,6 +67,9 @@ public abstract class Graphic : Behaviour
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The selectable state's tint (pressed, disabled), multiplied in when drawing.</summary>
+    internal Color StateTint { get; set; } = Color.White;
+
     public RectNode RectNode => _rectNode ??= EnsureRectNode();
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>

@@ -293,7 +293,7 @@ public class RectNode : Node
     }
 
     /// <summary>Sets the whole placement, as content and the canvas do (anchors, pivot, size, anchored position).</summary>
-    internal void Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchoredPosition)
+    public void Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchoredPosition)
     {
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;

@@ -156,17 +156,23 @@ internal static class UISystem
             batchTex = tex;
             if (count + stream.Count > s_buffer.Length) Array.Resize(ref s_buffer, Math.Max(s_buffer.Length * 2, count + stream.Count));
             var m = g.Node.LocalToWorldMatrix;
+            var tint = g.StateTint;
+            bool tinted = tint != Color.White;
             for (int i = 0; i < stream.Count; i++)
             {
                 var v = stream[i];
                 var p = m.MultiplyPoint3x4(v.position);
-                byte a = alpha >= 1 ? v.color.a : (byte)(v.color.a * alpha + 0.5f);
-                s_buffer[count++] = new RenderVertex(new SN.Vector3(p.x, p.y, p.z), RenderVertex.Pack(v.color.r, v.color.g, v.color.b, a),
+                var c = v.color;
+                if (tinted) c = new Color32(Mul(c.r, tint.r), Mul(c.g, tint.g), Mul(c.b, tint.b), Mul(c.a, tint.a));
+                byte a = alpha >= 1 ? c.a : (byte)(c.a * alpha + 0.5f);
+                s_buffer[count++] = new RenderVertex(new SN.Vector3(p.x, p.y, p.z), RenderVertex.Pack(c.r, c.g, c.b, a),
                     new SN.Vector2(v.uv0.x, v.uv0.y));
             }
         }
         if (count > 0) backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(s_buffer, 0, count), batchMat!, batchTex!);
     }
+
+    private static byte Mul(byte b, float f) => (byte)Math.Clamp((int)(b * f + 0.5f), 0, 255);
 
     /// <summary>Every raycast-target graphic under a screen point, topmost first.</summary>
     public static void Raycast(Vector2 screenPoint, List<RaycastResult> results)

@@ -430,8 +430,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         State(shader);
         Apply(p, shader, material, texture);
         Rlgl.SetShader(p.Shader.Id, p.Shader.Locs);
-        Rlgl.SetTexture(p.Material.Maps[0].Texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        // After begin: a change of draw mode resets the batch's texture to the default one.
+        Rlgl.SetTexture(p.Material.Maps[0].Texture.Id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
             // The batch holds up to its vertex limit; check per triangle so no triangle is split.

@@ -1,0 +1,40 @@
+// Puts the rendering, UI, audio and input modules into the frame loop once, when the engine is loaded, so both
+// players run them: input sampling and UI pointer events at the input stage, audio after the late calls, cameras at
+// the render stage.
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine;
+
+public static class EngineModules
+{
+    /// <summary>The input the next frame samples: the window writes it each frame, tests and headless runs inject it.</summary>
+    public static InputState InputSource { get; } = new();
+
+    private static bool s_installed;
+
+#pragma warning disable CA2255 // the engine's own modules join the frame loop when the engine loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        if (s_installed) return;
+        s_installed = true;
+        PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
+        PlayerLoop.AddHook(PlayerLoopStage.Input, "ui pointer", PointerInput.Process, 100);
+        PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
+        PlayerLoop.AddHook(PlayerLoopStage.Render, "cameras", RenderPipeline.RenderFrame, 0);
+    }
+
+    /// <summary>Clears module state for a new world (a new player).</summary>
+    internal static void ResetModules()
+    {
+        Input.Reset();
+        InputSource.Clear();
+        InputSource.MousePosition = Vector2.Zero;
+        PointerInput.Reset();
+        AudioSystem.Reset();
+        RenderPipeline.Reset();
+    }
+}

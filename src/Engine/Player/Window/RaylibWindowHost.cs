@@ -1,0 +1,86 @@
+// The native window through Raylib (GLFW on X11): open, state, input and the GL backend.
+using Engine.Rendering;
+using Engine.Rendering.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine;
+
+public sealed class RaylibWindowHost : IWindowHost
+{
+    private readonly RaylibRenderBackend _backend = new();
+    private bool _open;
+
+    private static readonly (KeyboardKey rl, KeyCode key)[] s_keys = BuildKeys();
+
+    public RaylibWindowHost(WindowOptions options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display: set DISPLAY (run under Xvfb, or use ./scripts/run.sh which starts one)");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFps);
+        _open = true;
+    }
+
+    public bool CloseRequested => _open && RL.WindowShouldClose();
+    public bool IsMinimized => _open && RL.IsWindowMinimized();
+    public bool IsFocused => _open && RL.IsWindowFocused();
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public double Time => RL.GetTime();
+    public IRenderBackend RenderBackend => _backend;
+
+    public void ReadInput(InputState state, int frameWidth, int frameHeight)
+    {
+        var m = RL.GetMousePosition();
+        var (fx, fy) = FrameFit.WindowToFrame(m.X, m.Y, frameWidth, frameHeight, Width, Height);
+        state.MousePosition = new Vector2(fx, fy);
+        state.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        var w = RL.GetMouseWheelMoveV();
+        state.Scroll = new Vector2(w.X, w.Y);
+        state.Keys.Clear();
+        foreach (var (rl, key) in s_keys)
+            if (RL.IsKeyDown(rl)) state.Keys.Add(key);
+        var typed = new System.Text.StringBuilder();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
+        if (RL.IsKeyPressed(KeyboardKey.Backspace)) typed.Append('\b');
+        if (RL.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
+        state.Typed = typed.ToString();
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange(new[]
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown), (KeyboardKey.Insert, KeyCode.Insert),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,15 @@
+// Buttons: a click (press and release over the same button) runs the click listeners once.
+namespace Engine.UI;
+
+public class Button : Selectable, IPointerClickHandler
+{
+    public sealed class ButtonClickedEvent : UIEvent { }
+
+    public ButtonClickedEvent OnClick { get; set; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}

@@ -1,0 +1,97 @@
+// Sliders: a value between a minimum and a maximum, set by pressing and dragging along the slider's rectangle;
+// the fill and handle rectangles follow the value.
+namespace Engine.UI;
+
+public class Slider : Selectable, IDragHandler
+{
+    public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
+
+    public sealed class SliderEvent : UIEvent<float> { }
+
+    private float _value;
+    private float _min;
+    private float _max = 1;
+    private bool _whole;
+
+    public RectNode? FillRect { get; set; }
+    public RectNode? HandleRect { get; set; }
+    public Direction SliderDirection { get; set; } = Direction.LeftToRight;
+    public SliderEvent OnValueChanged { get; set; } = new();
+
+    public float MinValue { get => _min; set { _min = value; Set(_value, false); } }
+    public float MaxValue { get => _max; set { _max = value; Set(_value, false); } }
+    public bool WholeNumbers { get => _whole; set { _whole = value; Set(_value, false); } }
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public float NormalizedValue
+    {
+        get => Mathf.Approximately(_min, _max) ? 0 : Mathf.InverseLerp(_min, _max, _value);
+        set => Value = Mathf.Lerp(_min, _max, value);
+    }
+
+    /// <summary>Sets the value without raising the change event.</summary>
+    public void SetValueWithoutNotify(float value) => Set(value, false);
+
+    private void Set(float input, bool notify)
+    {
+        float v = Math.Clamp(input, MathF.Min(_min, _max), MathF.Max(_min, _max));
+        if (_whole) v = MathF.Round(v);
+        bool changed = v != _value;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify) OnValueChanged.Invoke(v);
+    }
+
+    private bool Reversed => SliderDirection is Direction.RightToLeft or Direction.TopToBottom;
+    private int Axis => SliderDirection is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+
+    private void UpdateVisuals()
+    {
+        float n = NormalizedValue;
+        if (FillRect is { IsAlive: true } f)
+        {
+            var min = Vector2.Zero;
+            var max = Vector2.One;
+            if (Reversed) min[Axis] = 1 - n; else max[Axis] = n;
+            f.AnchorMin = min;
+            f.AnchorMax = max;
+        }
+        if (HandleRect is { IsAlive: true } h)
+        {
+            var min = Vector2.Zero;
+            var max = Vector2.One;
+            min[Axis] = max[Axis] = Reversed ? 1 - n : n;
+            h.AnchorMin = min;
+            h.AnchorMax = max;
+        }
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (IsInteractable()) FromPointer(eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (IsInteractable()) FromPointer(eventData);
+    }
+
+    private void FromPointer(PointerEventData e)
+    {
+        // The handle's or fill's parent area is the track when there is one, else the slider itself.
+        var area = (HandleRect?.Parent ?? FillRect?.Parent) as RectNode ?? Node as RectNode;
+        if (area is null) return;
+        var cam = e.pointerPressRaycast.canvas?.EventCamera;
+        if (!RectNodeUtility.ScreenPointToLocalPointInRectangle(area, e.position, cam, out var local)) return;
+        var r = area.Rect;
+        float t = Axis == 0 ? (local.x - r.x) / MathF.Max(1e-6f, r.width) : (local.y - r.y) / MathF.Max(1e-6f, r.height);
+        t = Mathf.Clamp01(t);
+        NormalizedValue = Reversed ? 1 - t : t;
+    }
+}
