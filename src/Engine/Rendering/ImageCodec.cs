@@ -24,10 +24,12 @@ public static class ImageCodec
         if (bytes.Length < 8) throw new ImageDecodeException($"image data too short ({bytes.Length} bytes)");
         var kind = Sniff(bytes);
         if (kind is null) throw new ImageDecodeException("image data is neither PNG nor JPG");
+        byte[] data = bytes.ToArray();
+        if (kind == "JPG") data = CheckedJpeg(data);
         ImageResult result;
         try
         {
-            using var ms = new MemoryStream(bytes.ToArray(), writable: false);
+            using var ms = new MemoryStream(data, writable: false);
             var info = ImageInfo.FromStream(ms);
             if (info is null) throw new ImageDecodeException($"{kind} header is unreadable");
             if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
@@ -45,6 +47,41 @@ public static class ImageCodec
         var rgba = result.Data;
         FlipRows(rgba, result.Width, result.Height);
         return new Decoded(result.Width, result.Height, rgba);
+    }
+
+    /// <summary>
+    /// Walks the JPEG header segments up to the scan: each must lie inside the data, and a frame header must come
+    /// before the scan. The decoder does not stop on some truncated headers, so they are refused here. Returns the
+    /// data ending in an end-of-image marker (added when missing), which lets the decoder stop at a cut scan.
+    /// </summary>
+    private static byte[] CheckedJpeg(byte[] d)
+    {
+        int pos = 2;
+        bool frame = false;
+        while (true)
+        {
+            if (pos + 4 > d.Length) throw new ImageDecodeException("JPG header is truncated");
+            if (d[pos] != 0xFF) throw new ImageDecodeException($"JPG header is corrupt at byte {pos}");
+            byte marker = d[pos + 1];
+            if (marker == 0xFF) { pos++; continue; } // fill byte
+            if (marker == 0xD8 || marker is >= 0xD0 and <= 0xD7 || marker == 0x01) { pos += 2; continue; }
+            if (marker == 0xD9) throw new ImageDecodeException("JPG has no image data");
+            int len = (d[pos + 2] << 8) | d[pos + 3];
+            if (len < 2 || pos + 2 + len > d.Length) throw new ImageDecodeException("JPG header is truncated");
+            if (marker is >= 0xC0 and <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC) frame = true;
+            if (marker == 0xDA)
+            {
+                if (!frame) throw new ImageDecodeException("JPG scan comes before its frame header");
+                break;
+            }
+            pos += 2 + len;
+        }
+        if (d.Length >= 2 && d[^2] == 0xFF && d[^1] == 0xD9) return d;
+        var padded = new byte[d.Length + 2];
+        Buffer.BlockCopy(d, 0, padded, 0, d.Length);
+        padded[^2] = 0xFF;
+        padded[^1] = 0xD9;
+        return padded;
     }
 
     /// <summary>"PNG", "JPG" or null from the leading magic bytes.</summary>

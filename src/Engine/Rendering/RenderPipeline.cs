@@ -99,6 +99,7 @@ public static class RenderPipeline
         DrawCalls = 0;
         UISystem.PrepareCanvases();
         backend.BindTarget(frame);
+        backend.Label("Frame");
         backend.Clear(ClearMode.ColorAndDepth, Color.Black, new PixelRect(0, 0, frame.Width, frame.Height));
         backend.SetLighting(Lighting());
 

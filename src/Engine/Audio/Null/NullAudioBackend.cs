@@ -11,7 +11,7 @@ public sealed class NullAudioBackend : IAudioBackend
         foreach (var v in voices)
         {
             if (v.Stream is { } s && v.IsPlaying)
-                s.Skip((int)(dt * Math.Max(0f, v.Pitch) * s.Frequency) * s.Channels);
+                s.Skip((int)Math.Round(dt * Math.Max(0f, v.Pitch) * s.Frequency) * s.Channels);
         }
     }
 

@@ -1,0 +1,68 @@
+using Engine.Rendering;
+using Engine.Rendering.Null;
+
+namespace Engine.Tests.Player;
+
+public class WindowPlayerTests : EngineTestBase
+{
+    private sealed class FakeWindow : IWindowHost
+    {
+        public bool CloseRequested { get; set; }
+        public bool IsMinimized { get; set; }
+        public bool IsFocused { get; set; } = true;
+        public int Width { get; set; } = 800;
+        public int Height { get; set; } = 600;
+        public double Time { get; set; }
+        public Vector2 Mouse;
+        public IRenderBackend RenderBackend { get; } = new RecordingRenderBackend();
+
+        public void ReadInput(InputState state, int frameWidth, int frameHeight) => state.MousePosition = Mouse;
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void WindowStatesBecomeApplicationEvents()
+    {
+        var window = new FakeWindow();
+        using var player = new WindowPlayer(new WindowOptions { FrameWidth = 640, FrameHeight = 360 }, window);
+        new SceneObject("p").AddComponent<QuietProbe>();
+        new SceneObject("app").AddComponent<Probe>().Label = "app";
+        Journal.Clear();
+        window.Time = 0.016;
+        player.Step();
+        Assert.Equal((640, 360), (Screen.Width, Screen.Height));
+        Assert.Equal(0.016f, Time.UnscaledDeltaTime, 4);
+        window.IsMinimized = true;
+        window.IsFocused = false;
+        player.Step();
+        window.IsMinimized = false;
+        window.IsFocused = true;
+        player.Step();
+        var events = Journal.Take().Where(l => l.Contains("Application")).ToArray();
+        Assert.Equal(new[] { "app.OnApplicationPause(True)", "app.OnApplicationFocus(False)", "app.OnApplicationPause(False)", "app.OnApplicationFocus(True)" }, events);
+        window.CloseRequested = true;
+        Assert.False(player.Step());
+        Assert.True(player.HasQuit);
+        Assert.Contains("app.OnApplicationQuit", Journal.Take());
+    }
+
+    [Fact]
+    public void EachFrameIsComposedAndPresentedToTheWindowSize()
+    {
+        var window = new FakeWindow { Width = 1000, Height = 1000 };
+        using var player = new WindowPlayer(new WindowOptions(), window);
+        window.Mouse = new Vector2(12, 34);
+        player.Step();
+        var rec = (RecordingRenderBackend)window.RenderBackend;
+        var present = rec.Commands.Last();
+        Assert.Equal(RenderCommandKind.Present, present.Kind);
+        Assert.Equal(new PixelRect(0, 0, 1000, 1000), present.Rect);
+        Assert.Equal((1136, 640), (present.Texture!.Width, present.Texture.Height));
+        Assert.Equal(new Vector3(12, 34, 0), Input.MousePosition);
+        // The frame is letterboxed into the square window: a window point maps to frame pixels, y up.
+        var (fx, fy) = FrameFit.WindowToFrame(500, 500 - 640f * 1000 / 1136 / 2, 1136, 640, 1000, 1000);
+        Assert.Equal(568, fx, 1);
+        Assert.Equal(640, fy, 1);
+    }
+}
