@@ -1,4 +1,10 @@
-// The importers of the engine's own media asset types, registered with the asset-importer registry.
+// The importers of the engine's own media asset types, registered with the asset-importer registry: textures
+// (PNG, JPG), audio clips (WAV, OGG, MP3), fonts (TrueType), shaders (our GLSL file) and meshes (our JSON). Each
+// only decodes, so bundles may run them on worker threads; a bad entry is logged and gives no asset.
+using System.Text;
+using Engine.Audio;
+using Engine.Rendering;
+
 namespace Engine;
 
 internal static class ContentImporters
@@ -6,5 +12,39 @@ internal static class ContentImporters
     public static void Register()
     {
         AssetImporters.Register(typeof(VideoClip), Video.VideoClipFiles.Import);
+        AssetImporters.Register(typeof(Texture2D), static c =>
+        {
+            try { return Texture2D.Decode(c.Bytes, c.Name); }
+            catch (ImageDecodeException ex) { return Fail(c, ex.Message); }
+        }, threadSafe: true);
+        AssetImporters.Register(typeof(AudioClip), static c =>
+        {
+            try { return AudioClip.Decode(c.Name, c.Bytes); }
+            catch (AudioDecodeException ex) { return Fail(c, ex.Message); }
+        }, threadSafe: true);
+        AssetImporters.Register(typeof(Font), static c => Font.FromBytes(c.Name, c.Bytes), threadSafe: true);
+        AssetImporters.Register(typeof(Shader), static c =>
+        {
+            try { return Shader.FromSource(c.Name, Encoding.UTF8.GetString(c.Bytes)); }
+            catch (FormatException ex) { return Fail(c, ex.Message); }
+        }, threadSafe: true);
+        AssetImporters.Register(typeof(Mesh), static c =>
+        {
+            try { return MeshJson.Parse(c.Name, c.Bytes); }
+            catch (FormatException ex) { return Fail(c, ex.Message); }
+        }, threadSafe: true);
+        // Shaders by name: after the built-in ones, the shader assets of the open bundles.
+        Shader.AddLookup(static name =>
+        {
+            foreach (var b in Bundle.GetAllLoadedBundles())
+                if (b.LoadAsset(name, typeof(Shader)) is Shader s) return s;
+            return null;
+        });
+    }
+
+    private static EngineObject? Fail(AssetImportContext c, string why)
+    {
+        EngineLog.Error($"{c.Bundle.Name}: asset \"{c.Name}\" cannot be read: {why}");
+        return null;
     }
 }

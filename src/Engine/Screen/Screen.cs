@@ -1,22 +1,10 @@
-// The size of the composed frame (what scripts call the screen), its dpi and orientation.
+// The size of the composed frame (what scripts call the screen) and its dpi.
 namespace Engine;
 
-public enum ScreenOrientation
-{
-    Unknown = 0,
-    Portrait = 1,
-    PortraitUpsideDown = 2,
-    LandscapeLeft = 3,
-    LandscapeRight = 4,
-    AutoRotation = 5,
-}
-
-public static class Screen
+public static partial class Screen
 {
     public const int DefaultWidth = 1136;
     public const int DefaultHeight = 640;
-
-    private static ScreenOrientation s_orientation = ScreenOrientation.LandscapeLeft;
 
     /// <summary>Width of the composed frame in pixels (the window's frame size, or the headless setting).</summary>
     public static int Width { get; private set; } = DefaultWidth;
@@ -24,16 +12,6 @@ public static class Screen
     public static int Height { get; private set; } = DefaultHeight;
 
     public static float Dpi { get; set; } = 96;
-
-    public static ScreenOrientation Orientation
-    {
-        get => s_orientation;
-        set
-        {
-            if (value == ScreenOrientation.Unknown || s_orientation == value) return;
-            s_orientation = value;
-        }
-    }
 
     public static bool FullScreen { get; set; }
 

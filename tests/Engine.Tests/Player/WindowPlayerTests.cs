@@ -31,7 +31,7 @@ public class WindowPlayerTests : EngineTestBase
         Journal.Clear();
         window.Time = 0.016;
         player.Step();
-        Assert.Equal((640, 360), (Screen.Width, Screen.Height));
+        Assert.Equal((640, 360), (Engine.Screen.Width, Engine.Screen.Height));
         Assert.Equal(0.016f, Time.UnscaledDeltaTime, 4);
         window.IsMinimized = true;
         window.IsFocused = false;

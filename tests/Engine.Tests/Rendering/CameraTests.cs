@@ -10,7 +10,7 @@ public class CameraTests : EngineTestBase
     public CameraTests()
     {
         RenderSystem.Backend = _backend;
-        Screen.SetSize(1136, 640);
+        Engine.Screen.SetSize(1136, 640);
     }
 
     private static Camera MakeCamera(string name, float depth, Vector3 position)

@@ -14,7 +14,7 @@ public class CanvasScalerTests : UITestBase
     [InlineData(2048, 1536, 1f, 2.4f, 853.333f, 640f)]
     public void ScalesToTheDesignSize(int w, int h, float match, float scale, float cw, float ch)
     {
-        Screen.SetSize(w, h);
+        Engine.Screen.SetSize(w, h);
         var canvas = MakeCanvas();
         canvas.SceneObject.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = match;
         Canvas.ForceUpdateCanvases();
@@ -33,7 +33,7 @@ public class CanvasScalerTests : UITestBase
     [Fact]
     public void ConstantPixelSizeAndExpandShrink()
     {
-        Screen.SetSize(2272, 1280);
+        Engine.Screen.SetSize(2272, 1280);
         var canvas = MakeCanvas();
         var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
         scaler.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;

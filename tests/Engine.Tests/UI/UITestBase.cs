@@ -12,7 +12,7 @@ public abstract class UITestBase : EngineTestBase
     protected UITestBase()
     {
         RenderSystem.Backend = Backend;
-        Screen.SetSize(1136, 640);
+        Engine.Screen.SetSize(1136, 640);
         EngineModules.InputSource.Clear();
     }
 
