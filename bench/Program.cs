@@ -5,5 +5,14 @@ namespace Bench;
 public static class Program
 {
     // Every benchmark class in this assembly is picked up; choose with --filter.
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // "render" runs the timed window benchmark instead (it needs a display).
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render")
+        {
+            Rendering.RenderFrameBench.Run();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

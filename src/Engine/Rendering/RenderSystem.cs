@@ -5,10 +5,10 @@ public static class RenderSystem
 {
     private static IRenderBackend? s_backend;
 
-    /// <summary>The backend drawing now; a recording one by default, so headless code paths draw somewhere.</summary>
+    /// <summary>The backend drawing now; by default one that records nothing, so headless runs draw nowhere for free.</summary>
     public static IRenderBackend Backend
     {
-        get => s_backend ??= new Null.RecordingRenderBackend();
+        get => s_backend ??= new Null.RecordingRenderBackend { Recording = false };
         set => s_backend = value;
     }
 

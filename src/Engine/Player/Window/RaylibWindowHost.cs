@@ -10,6 +10,7 @@ public sealed class RaylibWindowHost : IWindowHost
 {
     private readonly RaylibRenderBackend _backend = new();
     private bool _open;
+    private readonly System.Text.StringBuilder _typed = new();
 
     private static readonly (KeyboardKey rl, KeyCode key)[] s_keys = BuildKeys();
 
@@ -50,11 +51,11 @@ public sealed class RaylibWindowHost : IWindowHost
         state.Keys.Clear();
         foreach (var (rl, key) in s_keys)
             if (RL.IsKeyDown(rl)) state.Keys.Add(key);
-        var typed = new System.Text.StringBuilder();
+        var typed = _typed.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         if (RL.IsKeyPressed(KeyboardKey.Backspace)) typed.Append('\b');
         if (RL.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
-        state.Typed = typed.ToString();
+        state.Typed = typed.Length == 0 ? "" : typed.ToString();
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeys()

@@ -101,6 +101,6 @@ public sealed class WindowPlayer : IDisposable
         _window.Dispose();
         RenderSystem.Backend = _previousBackend is not null && _previousBackend != _window.RenderBackend
             ? _previousBackend
-            : new Rendering.Null.RecordingRenderBackend();
+            : new Rendering.Null.RecordingRenderBackend { Recording = false };
     }
 }

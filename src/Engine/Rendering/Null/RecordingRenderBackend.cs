@@ -67,10 +67,14 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void BeginFrame() => Commands.Clear();
 
+    // Written into and dropped when not recording, so a long headless run allocates nothing per frame.
+    private readonly RenderCommand _scratch = new();
+
     private RenderCommand Add(RenderCommandKind kind)
     {
+        if (!Recording) return _scratch;
         var c = new RenderCommand { Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection };
-        if (Recording) Commands.Add(c);
+        Commands.Add(c);
         return c;
     }
 
