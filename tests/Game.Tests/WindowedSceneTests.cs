@@ -102,11 +102,11 @@ public class WindowedSceneTests
         var exe = Path.Combine(AppContext.BaseDirectory, "QX.dll");
         var file = Path.Combine(Path.GetTempPath(), $"qx-shot-{Environment.ProcessId}.png");
         File.Delete(file);
-        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { exe, "--frames", "5", "--screenshot", file }, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { exe, "--frames", "5", "--screenshot", file }, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the program did not exit");
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
+        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err);
         var d = ImageCodec.Decode(File.ReadAllBytes(file));
         Assert.Equal((1136, 640), (d.Width, d.Height));
         // The demo scene's title text is drawn: the panel area is not one flat colour.
