@@ -12,6 +12,7 @@ internal static class ContentImporters
     public static void Register()
     {
         AssetImporters.Register(typeof(VideoClip), Video.VideoClipFiles.Import);
+        DocumentAssetImporters.Register();
         AssetImporters.Register(typeof(Texture2D), static c =>
         {
             try { return Texture2D.Decode(c.Bytes, c.Name); }
