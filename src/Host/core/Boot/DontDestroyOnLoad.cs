@@ -1,0 +1,7 @@
+// Keeps its scene object across scene loads.
+using Engine;
+
+public class DontDestroyOnLoad : Behaviour
+{
+    protected override void Awake() => DontDestroyOnLoad(SceneObject);
+}

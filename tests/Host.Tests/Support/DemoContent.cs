@@ -1,0 +1,52 @@
+// The demo game's content (content/demo) built once per test run by the content tool, in the device layout,
+// for tests that start the host the way the game executable does.
+using ContentTool;
+
+namespace Host.Tests.Support;
+
+public static class DemoContent
+{
+    private static readonly Lazy<(string Folder, ContentKeys Keys)> s_built = new(Build);
+
+    /// <summary>The built read-only content folder (shared: tests never write into it).</summary>
+    public static string Folder => s_built.Value.Folder;
+
+    public static ContentKeys Keys => s_built.Value.Keys;
+
+    /// <summary>The repository's content/demo folder.</summary>
+    public static string SourceFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "QX.sln"))) return Path.Combine(dir.FullName, "content", "demo");
+            }
+            throw new InvalidOperationException("QX.sln not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>A copy of the built content that a test may change (remove a file, damage a bundle).</summary>
+    public static string CopyTo(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(Folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return folder;
+    }
+
+    private static (string, ContentKeys) Build()
+    {
+        var keys = ContentKeys.Generate();
+        var output = Path.Combine(Path.GetTempPath(), "qx-demo-content-" + Guid.NewGuid().ToString("N"));
+        ContentBuilder.Build(SourceFolder, output, new ContentBuildOptions { Layout = ContentLayout.Device, Keys = keys });
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(output, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return (output, keys);
+    }
+}
