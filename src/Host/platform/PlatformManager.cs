@@ -45,8 +45,7 @@ public class PlatformManager : Behaviour
             DeviceStandIns.Install();
             var go = new SceneObject();
             instance = go.AddComponent<PlatformManager>();
-            // TO ADD once the boot's components land: go.AddComponent<DontDestroyOnLoad>() in place of this call.
-            DontDestroyOnLoad(go);
+            go.AddComponent<DontDestroyOnLoad>();
             go.Name = ObjectName;
         }
         return instance!;
@@ -231,8 +230,7 @@ public class PlatformManager : Behaviour
     private string DistinctId() =>
         platformID + (basic_sdk is null ? null : DeviceCall(basic_sdk.getDeviceID, "getDeviceID"));
 
-    // TO ADD once the boot lands: GameManagerCenter.Instance.GetChannelIDShort(), the one call resolving the name.
-    private static string? ChannelShort() => null;
+    private static string? ChannelShort() => GameManagerCenter.Instance.GetChannelIDShort();
 
     private bool Track(JsonObject ev) => basic_sdk is not null && Send(ev.ToJsonString(s_json));
 

@@ -35,8 +35,7 @@ public sealed class PlatformManagerTests : PlatformWorld
         base.Dispose();
     }
 
-    // The boot resolves the channel's short name; until it is in place the events carry none.
-    private static string Channel => "null";
+    private static string Channel => JsonSerializer.Serialize(GameManagerCenter.Instance.GetChannelIDShort());
 
     /// <summary>The boot's calls, in its order, up to the game initialisation's step.</summary>
     private PlatformManager Boot(HeadlessPlayer player)
@@ -277,6 +276,7 @@ public sealed class PlatformManagerTests : PlatformWorld
         var manager = PlatformManager.GetInstance();
         Assert.Same(manager, PlatformManager.GetInstance());
         Assert.Equal("PlatformManager", manager.SceneObject.Name);
+        Assert.NotNull(manager.SceneObject.GetComponent<DontDestroyOnLoad>());
         SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
         Frames(1);
         Assert.True(manager.IsAlive);
