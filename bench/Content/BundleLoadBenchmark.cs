@@ -11,8 +11,8 @@ namespace Bench.Content;
 public class BundleLoadBenchmark
 {
     private const int BundleCount = 20;
-    private const int TexturesPerBundle = 8;
-    private const int ClipsPerBundle = 8;
+    private const int TexturesPerBundle = 11;
+    private const int ClipsPerBundle = 10;
     private const int TemplatesPerBundle = 10;
 
     private string _root = "";

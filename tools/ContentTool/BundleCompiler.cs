@@ -100,7 +100,7 @@ public static class BundleCompiler
                 else if (lower.EndsWith(".wav", StringComparison.Ordinal) || lower.EndsWith(".ogg", StringComparison.Ordinal)
                          || lower.EndsWith(".mp3", StringComparison.Ordinal))
                 {
-                    writer.AddEntry(rel, bytes, compress: lower.EndsWith(".wav", StringComparison.Ordinal));
+                    writer.AddEntry(rel, bytes, compress: false); // PCM deflates poorly and is read often: kept as it is
                     writer.AddAsset(name, path, AssetTypeNames.AudioClip, rel);
                 }
                 else if (lower.EndsWith(".ttf", StringComparison.Ordinal) || lower.EndsWith(".otf", StringComparison.Ordinal))

@@ -62,15 +62,25 @@ public sealed partial class Bundle : EngineObject
 
     public static BundleCreateRequest LoadFromStreamAsync(Stream stream) => new(() => OpenStream(stream), "stream");
 
-    internal static (BundleArchive Archive, Stream? Owned)? OpenFile(string path, long offset)
+    internal static Opened? OpenFile(string path, long offset)
     {
         FileStream? fs = null;
         try
         {
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
             var view = new OffsetStream(fs, offset, leaveOpen: false);
-            var archive = BundleArchive.Open(view, leaveOpen: true);
-            return (archive, view);
+            var archive = BundleArchive.Open(view, leaveOpen: true, verifyEntries: false);
+            try
+            {
+                // A file can be read through several handles at once: its entries are checked side by side.
+                archive.VerifyEntries(() => Reopen(path, offset));
+            }
+            catch
+            {
+                archive.Dispose();
+                throw;
+            }
+            return new Opened(archive, view);
         }
         catch (ContentFormatException e)
         {
@@ -85,13 +95,16 @@ public sealed partial class Bundle : EngineObject
         return null;
     }
 
-    internal static (BundleArchive Archive, Stream? Owned)? OpenStream(Stream stream)
+    private static Stream Reopen(string path, long offset) =>
+        new OffsetStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan), offset, leaveOpen: false);
+
+    internal static Opened? OpenStream(Stream stream)
     {
         try
         {
             if (stream is null) throw new ContentFormatException("no stream");
             var view = new OffsetStream(stream, 0, leaveOpen: true);
-            return (BundleArchive.Open(view, leaveOpen: true), view);
+            return new Opened(BundleArchive.Open(view, leaveOpen: true), view);
         }
         catch (ContentFormatException e)
         {
@@ -105,7 +118,10 @@ public sealed partial class Bundle : EngineObject
     }
 
     /// <summary>Makes the opened archive a bundle on the main thread: refuses a second bundle of one name.</summary>
-    internal static Bundle? Register((BundleArchive Archive, Stream? Owned)? opened, string source)
+    /// <summary>An opened archive and the stream it reads through.</summary>
+    internal sealed record Opened(BundleArchive Archive, Stream? Owned);
+
+    internal static Bundle? Register(Opened? opened, string source)
     {
         if (opened is not { } o) return null;
         if (s_open.ContainsKey(o.Archive.Name))
@@ -164,41 +180,43 @@ public sealed partial class Bundle : EngineObject
     /// </summary>
     internal void Preload(int[] indices)
     {
-        var work = new List<(int Index, AssetImporter Importer, byte[] Bytes)>();
+        var work = new List<(int Index, AssetImporter Importer)>();
         foreach (int i in indices)
         {
-            if (_loaded[i] is { IsAlive: true } || _types[i] is not { } type) continue;
-            var info = _archive.Assets[i];
-            var importer = AssetImporters.Find(type, info.Entry);
-            if (importer is null || !AssetImporters.IsThreadSafe(importer)) continue;
-            try
-            {
-                work.Add((i, importer, _archive.ReadEntry(info.Entry)));
-            }
-            catch (ContentFormatException)
-            {
-                // Load reports it, in table order.
-            }
+            if (_loaded[i] is { IsAlive: true } || _failed[i] || _types[i] is not { } type) continue;
+            var importer = AssetImporters.Find(type, _archive.Assets[i].Entry);
+            if (importer is not null && AssetImporters.IsThreadSafe(importer)) work.Add((i, importer));
         }
         if (work.Count < 2) return;
         var results = new EngineObject?[work.Count];
         var failures = new Exception?[work.Count];
-        Parallel.For(0, work.Count, k =>
+        void Decode(int k, byte[] bytes)
         {
-            var (index, importer, bytes) = work[k];
-            var info = _archive.Assets[index];
+            var (index, importer) = work[k];
             try
             {
-                results[k] = importer(new AssetImportContext(this, info, _types[index]!, () => bytes));
+                results[k] = importer(new AssetImportContext(this, _archive.Assets[index], _types[index]!, () => bytes));
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 failures[k] = e;
             }
-        });
+        }
+        var entries = work.Select(w => _archive.Assets[w.Index].Entry).ToArray();
+        try
+        {
+            // Reading is cheap next to decoding: read in turn through the one stream, then decode side by side.
+            var bytes = entries.Select(_archive.ReadEntry).ToArray();
+            Parallel.For(0, work.Count, k => Decode(k, bytes[k]));
+        }
+        catch (ContentFormatException)
+        {
+            // Load reads each asset again in order and reports what is wrong with it.
+            return;
+        }
         for (int k = 0; k < work.Count; k++)
         {
-            var (index, _, _) = work[k];
+            int index = work[k].Index;
             var asset = results[k];
             if (failures[k] is { } e)
             {

@@ -174,6 +174,64 @@ public sealed class BundleArchive : IDisposable
 
     public bool HasEntry(string entryName) => _entries.ContainsKey(entryName);
 
+    /// <summary>
+    /// Reads several entries side by side, each worker through its own view of the same data
+    /// (<paramref name="reopen"/> gives a fresh seekable stream over the bundle data), checking each entry's size
+    /// and CRC-32 as <see cref="ReadEntry"/> does. <paramref name="consume"/> gets the position in
+    /// <paramref name="entryNames"/> and the bytes, on a worker thread. The first fault is thrown after all stop.
+    /// </summary>
+    public void ReadEntriesParallel(IReadOnlyList<string> entryNames, Func<Stream> reopen, Action<int, byte[]> consume)
+    {
+        foreach (var name in entryNames)
+        {
+            if (!_entries.ContainsKey(name)) throw new ContentFormatException($"bundle {Name}: no entry {StoreNames.Printable(name)}");
+        }
+        int workers = Math.Clamp(entryNames.Count, 1, Environment.ProcessorCount);
+        if (workers == 1)
+        {
+            for (int i = 0; i < entryNames.Count; i++) consume(i, ReadEntry(entryNames[i]));
+            return;
+        }
+        int next = -1;
+        var faults = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        Parallel.For(0, workers, _ =>
+        {
+            try
+            {
+                using var stream = reopen();
+                using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+                var byName = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+                foreach (var e in zip.Entries) byName.TryAdd(e.FullName, e);
+                var gate = new object();
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < entryNames.Count && faults.IsEmpty)
+                {
+                    var declared = _entries[entryNames[i]];
+                    if (!byName.TryGetValue(entryNames[i], out var own) || own.Length != declared.Size || own.Crc32 != declared.Crc)
+                        throw new ContentFormatException($"bundle {Name}: the data changed under the open bundle");
+                    consume(i, ReadChecked(own, declared.Size, declared.Crc, gate));
+                }
+            }
+            catch (Exception e) when (e is ContentFormatException or IOException or InvalidDataException)
+            {
+                faults.Enqueue(e is ContentFormatException ? e : new ContentFormatException($"bundle {Name}: {e.Message}", e));
+            }
+        });
+        if (faults.TryPeek(out var first)) throw first;
+    }
+
+    /// <summary>Checks every entry, side by side when the data can be reopened.</summary>
+    public void VerifyEntries(Func<Stream>? reopen)
+    {
+        var names = _entries.Keys.ToArray();
+        if (reopen is null)
+        {
+            foreach (var n in names) ReadEntry(n);
+            return;
+        }
+        ReadEntriesParallel(names, reopen, static (_, _) => { });
+    }
+
     private static byte[] ReadChecked(ZipArchiveEntry entry, long size, uint crc, object gate)
     {
         lock (gate)

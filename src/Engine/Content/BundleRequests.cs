@@ -10,12 +10,12 @@ namespace Engine;
 /// </summary>
 public sealed class BundleCreateRequest : AsyncOperation
 {
-    private readonly Task<(BundleArchive Archive, Stream? Owned)?> _work;
+    private readonly Task<Bundle.Opened?> _work;
     private readonly string _source;
     private readonly int _frame;
     private Bundle? _bundle;
 
-    internal BundleCreateRequest(Func<(BundleArchive Archive, Stream? Owned)?> open, string source)
+    internal BundleCreateRequest(Func<Bundle.Opened?> open, string source)
     {
         _source = source;
         _frame = Time.FrameCount;
@@ -43,7 +43,7 @@ public sealed class BundleCreateRequest : AsyncOperation
     private void Finish()
     {
         if (IsDone) return;
-        (BundleArchive Archive, Stream? Owned)? opened;
+        Bundle.Opened? opened;
         try
         {
             opened = _work.GetAwaiter().GetResult();

@@ -235,6 +235,15 @@ public class ContentBuilderTests
         stderr.GetStringBuilder().Clear();
         Assert.Equal(1, Program.Run(new[] { "verify", outDir.Path, "--data", data.Path }, stdout, stderr));
         Assert.Contains("AssetBundles/Android/a.ab: bundle header: CRC mismatch", stderr.ToString());
+
+        // And a wrong magic in another one's header.
+        var other = Path.Combine(outDir.Path, "AssetBundles/Android/b.ab");
+        var ob = File.ReadAllBytes(other);
+        ob[1] = (byte)'Z';
+        File.WriteAllBytes(other, ob);
+        stderr.GetStringBuilder().Clear();
+        Assert.Equal(1, Program.Run(new[] { "verify", outDir.Path, "--data", data.Path }, stdout, stderr));
+        Assert.Contains("AssetBundles/Android/b.ab: bundle header: bad magic", stderr.ToString());
     }
 
     [Fact]
