@@ -1,0 +1,119 @@
+// The older static asset facade over the bundle manager, with one global record of the names it loaded.
+using System.Collections;
+using AssetBundles;
+using Engine;
+
+/// <summary>
+/// Each recorded name stands for one reference held on the asset's bundle and dependencies. A load that gives no
+/// asset records nothing and gives back what it took. Main thread only; routines run on <see cref="FreeCoroutine"/>.
+/// </summary>
+public static class AssetManager
+{
+    public delegate void LoadAssetCallback(EngineObject? asset);
+
+    public delegate void LoadAllAssetsCallback(EngineObject[]? assets);
+
+    public static List<AssetBundleLoadOperation> m_LoadingList = new();
+    public static Dictionary<string, EngineObject> preloadedShaders = new(StringComparer.Ordinal);
+    public static Dictionary<string, EngineObject> preloadedAssets = new(StringComparer.Ordinal);
+    public static List<string> assetNameList = new();
+
+    public static IEnumerator Initialize()
+    {
+        AssetBundleManager.SetSourceAssetBundleURL(QX.Util.DataPathRoot + "/AssetBundles/");
+        yield return AssetBundleManager.Initialize();
+    }
+
+    public static T? LoadAssetSync<T>(string assetName) where T : EngineObject
+    {
+        var asset = AssetBundleManager.LoadAssetSync<T>(assetName);
+        if (asset is not null) assetNameList.Add(assetName);
+        else GiveBackFailedSyncLoad(assetName);
+        return asset;
+    }
+
+    public static void LoadAsset<T>(string assetName, LoadAssetCallback? callback) where T : EngineObject
+    {
+        FreeCoroutine.StartCoroutineRequest(LoadAssetCoroutine<T>(assetName, callback));
+    }
+
+    public static IEnumerator LoadAssetCoroutine<T>(string assetName, LoadAssetCallback? callback) where T : EngineObject
+    {
+        var operation = AssetBundleManager.LoadAssetAsync<T>(assetName);
+        if (operation is not null) m_LoadingList.Add(operation);
+        yield return operation;
+        var asset = operation?.GetAsset<T>();
+        if (asset is not null)
+        {
+            assetNameList.Add(assetName);
+        }
+        else
+        {
+            Logger.ErrorLog("LoadAssetCoroutine {0} fail", assetName);
+            GiveBackFailedAsyncLoad(operation, assetName);
+        }
+        if (operation is not null) m_LoadingList.Remove(operation);
+        callback?.Invoke(asset);
+    }
+
+    /// <summary>An awaitable that completes, with the asset as its current value, when the load ends.</summary>
+    public static AssetLoadOperation LoadAssetAsync<T>(string assetName) where T : EngineObject
+    {
+        var result = new AssetLoadOperation();
+        LoadAsset<T>(assetName, asset =>
+        {
+            result.LoadDone();
+            result.Current = asset;
+        });
+        return result;
+    }
+
+    public static void LoadAllAssets(string assetBundleName, LoadAllAssetsCallback? callback)
+    {
+        FreeCoroutine.StartCoroutineRequest(LoadAllAssetsCoroutine(assetBundleName, callback));
+    }
+
+    public static IEnumerator LoadAllAssetsCoroutine(string assetBundleName, LoadAllAssetsCallback? callback)
+    {
+        var operation = AssetBundleManager.LoadAllAssetsAsync(assetBundleName);
+        yield return operation;
+        var assets = operation?.GetAssets();
+        if (assets is not null) assetNameList.Add(assetBundleName);
+        if (CommonUtils.IsValidCallBack(callback)) callback!(assets);
+    }
+
+    /// <summary>Gives back one recorded reference of the name.</summary>
+    public static void UnloadAsset(string assetName)
+    {
+        int index = assetNameList.IndexOf(assetName);
+        if (index < 0) return;
+        AssetBundleManager.UnloadAsset(assetName);
+        assetNameList.RemoveAt(index);
+    }
+
+    public static void ClearBundle()
+    {
+        foreach (var name in assetNameList) AssetBundleManager.UnloadAsset(name);
+        assetNameList.Clear();
+    }
+
+    public static EngineObject? GetPreloadedShader(string shaderName) =>
+        shaderName is not null && preloadedShaders.TryGetValue(shaderName, out var shader) ? shader : null;
+
+    public static int LoadingCount() => m_LoadingList.Count;
+
+    public static bool IsDone() => m_LoadingList.Count == 0;
+
+    public static void Clear() => m_LoadingList.Clear();
+
+    internal static void GiveBackFailedSyncLoad(string assetName)
+    {
+        if (assetName is not null && AssetBundleManager.AssetLookupTable?[assetName] is { } bundleName)
+            AssetBundleManager.ReleaseFailedLoad(bundleName, assetName);
+    }
+
+    internal static void GiveBackFailedAsyncLoad(AssetBundleLoadOperation? operation, string assetName)
+    {
+        if (operation is { ReferenceTaken: true }) AssetBundleManager.UnloadAssetBundle(operation.assetBundleName, assetName);
+    }
+}

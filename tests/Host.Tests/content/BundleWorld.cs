@@ -1,0 +1,214 @@
+// Bundle content built by the content tool (once per layout and process), copied into a throw-away package folder
+// per test, with the store open, the build configuration read and a fresh headless engine.
+using System.Text;
+using AssetBundles;
+using ContentTool;
+using Engine;
+using Host.Platform;
+using Host.Tests.Support;
+
+namespace Host.Tests.Content;
+
+/// <summary>A component whose stored field refers to an asset, so that templates and scenes make bundle dependencies.</summary>
+public sealed class AssetHolder : Behaviour
+{
+    public EngineObject? asset;
+}
+
+/// <summary>
+/// The test content: base.ab (BaseText, BaseItem), mid.ab (MidText, MidItem: needs base), top.ab (TopItem: needs
+/// mid, so base too), side.ab (SideItem: needs base), solo.ab (SoloA, SoloB, no dependency), two scene bundles
+/// (scene_login needs base, scene_battle needs nothing), plus the manifest and the lookup.
+/// </summary>
+public static class BundleTestContent
+{
+    public static readonly ContentKeys Keys = ContentKeys.Generate();
+
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<ContentLayout, string> s_built = new();
+    private static string? s_source;
+
+    public const string Base = "base.ab", Mid = "mid.ab", Top = "top.ab", Side = "side.ab", Solo = "solo.ab";
+    public const string LoginBundle = "scene_login.ab", BattleBundle = "scene_battle.ab";
+
+    /// <summary>The built folder of a layout (shared, never changed: tests work on copies).</summary>
+    public static string Built(ContentLayout layout)
+    {
+        lock (s_lock)
+        {
+            if (s_built.TryGetValue(layout, out var done)) return done;
+            s_source ??= WriteSource();
+            string output = Path.Combine(Path.GetTempPath(), "qx-bundles-built-" + Environment.ProcessId, layout.ToString().ToLowerInvariant());
+            if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
+            ContentBuilder.Build(s_source, output, new ContentBuildOptions { Layout = layout, Keys = Keys, MappingSeed = 7 });
+            s_built[layout] = output;
+            return output;
+        }
+    }
+
+    private static string WriteSource()
+    {
+        string src = Path.Combine(Path.GetTempPath(), "qx-bundles-built-" + Environment.ProcessId, "src");
+        if (Directory.Exists(src)) Directory.Delete(src, recursive: true);
+        void File(string rel, string text)
+        {
+            var full = Path.Combine(src, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            System.IO.File.WriteAllText(full, text, new UTF8Encoding(false));
+        }
+        File("content.json", """
+            { "format": 1, "game": "QX", "platform": "Android", "contentVersion": 1, "buildNumber": 3,
+              "bundles": [
+                { "name": "base.ab", "src": "bundles/base" }, { "name": "mid.ab", "src": "bundles/mid" },
+                { "name": "top.ab", "src": "bundles/top" }, { "name": "side.ab", "src": "bundles/side" },
+                { "name": "solo.ab", "src": "bundles/solo" },
+                { "name": "scene_login.ab", "src": "bundles/scene_login" }, { "name": "scene_battle.ab", "src": "bundles/scene_battle" } ] }
+            """);
+        File("bundles/base/BaseText.txt", "base text");
+        File("bundles/base/BaseItem.prefab.json", """{ "name": "BaseItem", "children": [ { "name": "Child" } ] }""");
+        File("bundles/mid/MidText.txt", "mid text");
+        File("bundles/mid/MidItem.prefab.json", Holder("MidItem", "base.ab", "BaseText"));
+        File("bundles/top/TopItem.prefab.json", Holder("TopItem", "mid.ab", "MidText"));
+        File("bundles/side/SideItem.prefab.json", Holder("SideItem", "base.ab", "BaseText"));
+        File("bundles/solo/SoloA.prefab.json", """{ "name": "SoloA" }""");
+        File("bundles/solo/SoloB.txt", "solo b");
+        File("bundles/scene_login/scene_login.scene.json", """
+            { "roots": [ { "name": "LoginRoot", "components": [ { "type": "Host.Tests.Content.AssetHolder",
+              "fields": { "asset": { "$asset": { "bundle": "base.ab", "name": "BaseText", "type": "Engine.TextAsset" } } } } ] } ] }
+            """);
+        File("bundles/scene_battle/scene_battle.scene.json", """{ "roots": [ { "name": "BattleRoot" } ] }""");
+        s_source = src;
+        return src;
+    }
+
+    private static string Holder(string name, string bundle, string asset) => $$"""
+        { "name": "{{name}}", "components": [ { "type": "Host.Tests.Content.AssetHolder",
+          "fields": { "asset": { "$asset": { "bundle": "{{bundle}}", "name": "{{asset}}", "type": "Engine.TextAsset" } } } } ] }
+        """;
+}
+
+/// <summary>
+/// One test's world: the package folder "pkg" (the application folder) holding the content folder, a writable data
+/// folder outside it, the store open and the build configuration applied. Everything static is put back on dispose.
+/// </summary>
+public sealed class BundleWorld : IDisposable
+{
+    private readonly List<string> _settings = new();
+
+    public BundleWorld(ContentLayout layout = ContentLayout.Device)
+    {
+        Layout = layout;
+        Root = Path.Combine(Path.GetTempPath(), "qx-bundles-" + Guid.NewGuid().ToString("N"));
+        Package = Path.Combine(Root, "pkg");
+        Content = Path.Combine(Package, "content");
+        Data = Path.Combine(Root, "data");
+        Copy(BundleTestContent.Built(layout), Content);
+        Directory.CreateDirectory(Data);
+
+        EngineLog.SetOutput(TextWriter.Null, TextWriter.Null);
+        Log = new LogCapture();
+        ResetStatics();
+        Player = new HeadlessPlayer();
+        Set(Application.ContentPathKey, Content);
+        Set(Application.DataPathKey, Data);
+        Set(Application.AppDataPathKey, Package);
+        Set(PCDBManager.StorePasswordSetting, BundleTestContent.Keys.StorePassword);
+        NativeScriptingLibrary.Current = new ManagedScriptingLibrary();
+        if (layout != ContentLayout.Editor)
+        {
+            PCDBManager.AddSearchPath(Application.StreamingAssetsPath);
+            PraVik_Framework.InitPCDBManager();
+        }
+        if (layout == ContentLayout.Alternate) PravikCryptoStream.LoadMapFromFile("mapping.bytes");
+        VersionManager.Instance.SetDevGameConfigBean("config/DevGameConfigBean.json");
+        VersionManager.Instance.InitReadLuaType();
+    }
+
+    public ContentLayout Layout { get; }
+    public string Root { get; }
+    public string Package { get; }
+    public string Content { get; }
+    public string Data { get; }
+    public HeadlessPlayer Player { get; }
+    public LogCapture Log { get; }
+
+    /// <summary>The folder of the bundle files in this layout.</summary>
+    public string BundleFolder => Layout == ContentLayout.Editor ? Path.Combine(Content, "Android") : Path.Combine(Content, "AssetBundles", "Android");
+
+    public string BundleFile(string name) => Path.Combine(BundleFolder, name);
+
+    /// <summary>Runs the resource manager's start-up on the routine scheduler until it is ready (or gives up).</summary>
+    public void Initialize(int maxFrames = 30)
+    {
+        FreeCoroutine.StartCoroutineRequest(Game.ResourceManager.Instance.Initialize());
+        Assert.True(Player.RunUntil(() => Game.ResourceManager.Instance.isReady, maxFrames),
+            "the resource manager did not get ready: " + string.Join(" | ", Log.Entries.Select(e => e.Kind + " " + e.Message)));
+    }
+
+    public void Frames(int n) => Player.Run(n);
+
+    /// <summary>The bundle's reference count, or null when it has no loaded record.</summary>
+    public static int? Count(string bundle) =>
+        AssetBundleManager.m_LoadedAssetBundles.TryGetValue(bundle, out var r) ? r.m_ReferenceCount : null;
+
+    public static bool Loaded(string bundle) => AssetBundleManager.m_LoadedAssetBundles.ContainsKey(bundle);
+
+    public static bool Queued(string bundle) => AssetBundleManager.QueuedBundleNames.Contains(bundle);
+
+    public static bool Open(string bundle) => Bundle.FindOpen(bundle) is not null;
+
+    /// <summary>A main component on a persistent object, for the routines that run on it.</summary>
+    public static Main MakeMain()
+    {
+        var go = new SceneObject("Main");
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<Main>();
+    }
+
+    public void Set(string key, string? value)
+    {
+        Settings.Set(key, value);
+        _settings.Add(key);
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        foreach (var key in _settings) Settings.Set(key, null);
+        NativeScriptingLibrary.Reset();
+        PravikCryptoStream.ClearMap();
+        Log.Dispose();
+        EngineLog.SetOutput(null, null);
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static void ResetStatics()
+    {
+        AssetBundleManager.UnloadAllAsset();
+        AssetBundleManager.Dispose();
+        AssetBundleManager.unloadabimm = false;
+        AssetBundleManager.logUnloadAssetBundle = false;
+        AssetBundleManager.logBundleName = null;
+        AssetBundleManager.logBundleRef = null;
+        AssetBundleManager.logDependBundleName = null;
+        Bundle.UnloadAllBundles(true);
+        Utility.bundleOffSize = 17;
+        Utility.beBundle = false;
+        Game.ResourceManager.Instance.Dispose();
+        Game.PoolManager.Instance.Destroy();
+        Game.PoolManager.Instance.Dispose();
+        Game.SceneManager.Instance.Dispose();
+        VersionManager.Instance.Dispose();
+        AssetManager.assetNameList.Clear();
+        AssetManager.m_LoadingList.Clear();
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
