@@ -10,8 +10,8 @@ public partial class AssetBundleManager
     // ---- starting bundles ----
 
     /// <summary>
-    /// Starts a bundle and, unless it is the manifest, every bundle of its complete dependency list. Refused (to the
-    /// manager's silent log) while there is no manifest.
+    /// Starts a bundle and, unless it is the manifest, every bundle of its complete dependency list (the list is
+    /// complete, so there is no recursion). Refused (to the manager's silent log) while there is no manifest.
     /// </summary>
     protected static void LoadAssetBundle(string assetBundleName, bool isLoadingAssetBundleManifest = false)
     {
@@ -20,13 +20,11 @@ public partial class AssetBundleManager
             Log(LogType.Error, "Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
             return;
         }
-        bool done = LoadAssetBundleInternal(assetBundleName);
+        LoadAssetBundleInternal(assetBundleName);
         if (isLoadingAssetBundleManifest) return;
-        foreach (var dependency in GetAssetBundleDependencies(assetBundleName))
-        {
-            // A loaded bundle's dependencies are loaded too, except one whose creation failed: that one is tried again.
-            if (!done || m_FailedBundles.Contains(dependency)) LoadAssetBundleInternal(dependency);
-        }
+        // Also when the bundle itself is in already: one loaded alone (a preload) or one whose dependency failed
+        // would otherwise wait for dependencies that nothing starts. Loaded and pending ones are left as they are.
+        foreach (var dependency in GetAssetBundleDependencies(assetBundleName)) LoadAssetBundleInternal(dependency);
     }
 
     /// <summary>

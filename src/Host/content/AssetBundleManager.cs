@@ -55,6 +55,8 @@ public partial class AssetBundleManager : Behaviour
     private static readonly OrderedDictionary<string, LoadedAssetBundle> unloadqueue = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> assetbundlenames = new(StringComparer.Ordinal);
     private static readonly List<string> tmpABNames = new();
+    // The component that makes the per-frame call; one whose destroy is still pending after Dispose does nothing.
+    private static AssetBundleManager? s_component;
     // Bundles whose last creation produced nothing; requests waiting on them end, and a new request tries again.
     private static readonly HashSet<string> m_FailedBundles = new(StringComparer.Ordinal);
 
@@ -163,10 +165,10 @@ public partial class AssetBundleManager : Behaviour
 
     private static void EnsureManagerObject()
     {
-        if (SceneObject.FindObjectOfType<AssetBundleManager>(includeInactive: true) is not null) return;
+        if (Alive(s_component)) return;
         var go = new SceneObject(ObjectName);
         DontDestroyOnLoad(go);
-        go.AddComponent<AssetBundleManager>();
+        s_component = go.AddComponent<AssetBundleManager>();
     }
 
     private static void FailInitialize(string message)
@@ -179,6 +181,7 @@ public partial class AssetBundleManager : Behaviour
 
     protected override void Update()
     {
+        if (!ReferenceEquals(this, s_component)) return;
         for (int i = 0; i < m_InProgressOperations.Count;)
         {
             var operation = m_InProgressOperations[i];
@@ -275,5 +278,6 @@ public partial class AssetBundleManager : Behaviour
         InitializeError = null;
         foreach (var manager in SceneObject.FindObjectsOfType<AssetBundleManager>(includeInactive: true))
             Destroy(manager.SceneObject);
+        s_component = null;
     }
 }

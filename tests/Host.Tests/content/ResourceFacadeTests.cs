@@ -1,0 +1,154 @@
+// The resource manager's other members and the two older asset facades over the bundle manager.
+using AssetBundles;
+using Engine;
+using Game;
+
+namespace Host.Tests.Content;
+
+public sealed class ResourceFacadeTests : IDisposable
+{
+    private readonly BundleWorld _world = new();
+
+    public ResourceFacadeTests() => _world.Initialize();
+
+    public void Dispose() => _world.Dispose();
+
+    private static ResourceManager RM => ResourceManager.Instance;
+
+    [Fact]
+    public void A_second_start_up_after_readiness_ends_at_once_without_touching_the_bundles()
+    {
+        var before = AssetBundleManager.GetAllAssetBundleNames();
+        var routine = RM.Initialize();
+        Assert.False(routine.MoveNext());
+        Assert.Equal(before, AssetBundleManager.GetAllAssetBundleNames());
+        Assert.Equal(1, BundleWorld.Count("Android"));
+        Assert.Equal(QX.Util.DataPathRoot, RM.ResPath);
+        Assert.Equal(QX.Util.DataPathRoot + "/AssetBundles/Android/", AssetBundleManager.BaseDownloadingURL);
+        Assert.Equal(QX.Util.AppContentRootPath + "/AssetBundles/Android/", AssetBundleManager.InnerDownloadingURL);
+    }
+
+    [Fact]
+    public void A_typed_load_calls_back_with_the_asset_on_a_later_frame_and_records_it()
+    {
+        SceneObject? got = null;
+        RM.LoadAsset<SceneObject>("TopItem", a => got = a);
+        Assert.Null(got);
+        Assert.True(_world.Player.RunUntil(() => got is not null, 10));
+        Assert.Equal(new[] { "TopItem" }, RM.assetNameList);
+        Assert.Equal(1, BundleWorld.Count(BundleTestContent.Top));
+        Assert.Equal(5, RM.GetLoadedBundleCount()); // manifest, lookup, top, mid, base
+    }
+
+    [Fact]
+    public void Load_all_never_calls_back_and_preloads_hold_one_reference_on_the_named_bundle_only()
+    {
+        bool called = false;
+        RM.LoadAllAssets(BundleTestContent.Solo, _ => called = true);
+        _world.Frames(5);
+        Assert.False(called);
+
+        RM.LoadAssetsReference(BundleTestContent.Top);
+        Assert.False(BundleWorld.Loaded(BundleTestContent.Top)); // only with assets from bundles
+        Utility.InitBundleState();
+        RM.LoadAssetsReference(BundleTestContent.Top);
+        RM.LoadPrecedenceAssetBundle(BundleTestContent.Top);
+        Assert.Equal(2, BundleWorld.Count(BundleTestContent.Top));
+        Assert.False(BundleWorld.Loaded(BundleTestContent.Mid));
+        Assert.Empty(RM.assetNameList);
+
+        // A request for an asset of a preloaded bundle still brings its dependencies in.
+        var op = AssetBundleManager.LoadAssetAsync("TopItem", typeof(SceneObject))!;
+        Assert.True(_world.Player.RunUntil(op.IsDone, 10));
+        Assert.NotNull(op.GetAsset<SceneObject>());
+        Assert.Equal(1, BundleWorld.Count(BundleTestContent.Mid));
+    }
+
+    [Fact]
+    public void Unload_all_gives_back_every_recorded_reference()
+    {
+        RM.LoadAssetSync("TopItem", "SceneObject");
+        RM.LoadAssetSync("TopItem", "SceneObject");
+        RM.LoadAssetSync("SideItem", "SceneObject");
+        RM.UnloadAllAssets();
+        Assert.Empty(RM.assetNameList);
+        foreach (var bundle in new[] { BundleTestContent.Top, BundleTestContent.Mid, BundleTestContent.Base, BundleTestContent.Side })
+            Assert.False(BundleWorld.Open(bundle), bundle);
+        Assert.True(BundleWorld.Loaded("Android"));
+    }
+
+    [Fact]
+    public void The_static_facade_records_its_loads_and_gives_back_failed_ones()
+    {
+        Assert.NotNull(AssetManager.LoadAssetSync<SceneObject>("SoloA"));
+        Assert.Null(AssetManager.LoadAssetSync<SceneObject>("SoloB"));
+        Assert.Equal(new[] { "SoloA" }, AssetManager.assetNameList);
+        Assert.Equal(1, BundleWorld.Count(BundleTestContent.Solo));
+
+        var op = AssetManager.LoadAssetAsync<SceneObject>("NoSuchAsset");
+        Assert.False(op.IsDone());
+        _world.Frames(1);
+        Assert.True(op.IsDone());
+        Assert.Null(op.Current);
+        Assert.True(_world.Log.Has(LogKind.Error, "LoadAssetCoroutine NoSuchAsset fail"));
+
+        var found = AssetManager.LoadAssetAsync<SceneObject>("TopItem");
+        Assert.True(_world.Player.RunUntil(found.IsDone, 10));
+        Assert.Equal("TopItem", found.GetAsset<SceneObject>()!.Name);
+        Assert.Throws<InvalidCastException>(() => found.GetAsset<TextAsset>());
+        Assert.True(AssetManager.IsDone());
+        Assert.Equal(0, AssetManager.LoadingCount());
+
+        AssetManager.UnloadAsset("SoloA");
+        Assert.True(BundleWorld.Queued(BundleTestContent.Solo));
+        AssetManager.ClearBundle();
+        Assert.Empty(AssetManager.assetNameList);
+        Assert.True(BundleWorld.Queued(BundleTestContent.Top));
+        Assert.Null(AssetManager.GetPreloadedShader("UI/DefaultGray"));
+    }
+
+    [Fact]
+    public void The_static_facade_loads_all_assets_and_records_the_bundle_name()
+    {
+        EngineObject[]? assets = null;
+        AssetManager.LoadAllAssets(BundleTestContent.Solo, a => assets = a);
+        Assert.True(_world.Player.RunUntil(() => assets is not null, 10));
+        Assert.Equal(2, assets!.Length);
+        Assert.Equal(new[] { BundleTestContent.Solo }, AssetManager.assetNameList);
+        Assert.Equal(2, BundleWorld.Count(BundleTestContent.Solo));
+
+        // Released through the lookup: a bundle name that is no asset name gives nothing back.
+        AssetManager.UnloadAsset(BundleTestContent.Solo);
+        Assert.Equal(2, BundleWorld.Count(BundleTestContent.Solo));
+        Assert.True(_world.Log.Has(LogKind.Error, "UnloadAsset:solo.ab assetBundleName is nil"));
+    }
+
+    [Fact]
+    public void A_loader_component_gives_back_every_load_when_its_object_goes()
+    {
+        var loader = new SceneObject("loader").AddComponent<AssetLoader>();
+        Assert.Equal(0f, loader.Progress());
+        loader.LoadAssetSync<SceneObject>("SoloA");
+        SceneObject? got = null;
+        loader.LoadAsset<SceneObject>("SoloA", a => got = (SceneObject?)a);
+        Assert.False(loader.IsDone());
+        Assert.True(_world.Player.RunUntil(() => got is not null, 10));
+        Assert.True(loader.IsDone());
+        Assert.Equal(1f, loader.Progress());
+        Assert.Equal(2, BundleWorld.Count(BundleTestContent.Solo));
+
+        EngineObject.Destroy(loader.SceneObject);
+        _world.Frames(1);
+        Assert.False(BundleWorld.Loaded(BundleTestContent.Solo));
+    }
+
+    [Fact]
+    public void Callbacks_are_valid_when_static_or_bound_to_a_target()
+    {
+        Assert.False(CommonUtils.IsValidCallBack((Action?)null));
+        Assert.True(CommonUtils.IsValidCallBack(static () => { }));
+        Assert.True(CommonUtils.IsValidCallBack(new AssetManager.LoadAssetCallback(_ => { })));
+        Assert.True(CommonUtils.IsValidCallBack((AssetManager.LoadAllAssetsCallback)(_ => _world.Frames(0))));
+        Assert.False(CommonUtils.IsValidCallBack((Action<EngineObject, object>?)null));
+    }
+}
