@@ -13,6 +13,8 @@ public static class AssetManager
 
     public delegate void LoadAllAssetsCallback(EngineObject[]? assets);
 
+    public delegate void LoadSoundFinish(string modelName, AudioClip? audioClip, object? param1, object? param2, object? param3);
+
     public static List<AssetBundleLoadOperation> m_LoadingList = new();
     public static Dictionary<string, EngineObject> preloadedShaders = new(StringComparer.Ordinal);
     public static Dictionary<string, EngineObject> preloadedAssets = new(StringComparer.Ordinal);
@@ -80,6 +82,15 @@ public static class AssetManager
         var assets = operation?.GetAssets();
         if (assets is not null) assetNameList.Add(assetBundleName);
         if (CommonUtils.IsValidCallBack(callback)) callback!(assets);
+    }
+
+    /// <summary>Loads an audio clip at once (recorded when found), then calls back with it and the three values as given.</summary>
+    public static void LoadSound(string soundName, LoadSoundFinish? finishCallback, object? param1, object? param2, object? param3)
+    {
+        var clip = AssetBundleManager.LoadAssetSync<AudioClip>(soundName);
+        if (clip is not null) assetNameList.Add(soundName);
+        else GiveBackFailedSyncLoad(soundName);
+        finishCallback?.Invoke(soundName, clip, param1, param2, param3);
     }
 
     /// <summary>Gives back one recorded reference of the name.</summary>

@@ -18,6 +18,8 @@ public class ResourceManager : Singleton<ResourceManager>
     public Action<string, EngineObject?>? action;
     public List<string> assetNameList = new();
 
+    private Action<string, Action<SpriteAtlas?>>? _atlasHandler;
+
     protected ResourceManager()
     {
     }
@@ -41,6 +43,11 @@ public class ResourceManager : Singleton<ResourceManager>
     public IEnumerator Initialize()
     {
         if (m_IsInited) yield break;
+        if (_atlasHandler is null)
+        {
+            _atlasHandler = OnAtlasRequested;
+            SpriteAtlasManager.AtlasRequested += _atlasHandler;
+        }
         AssetBundleManager.SetSourceAssetBundleURL(ResPath + "/AssetBundles/");
         yield return AssetBundleManager.Initialize();
         if (AssetBundleManager.InitializeError is null) m_IsInited = true;
@@ -128,7 +135,35 @@ public class ResourceManager : Singleton<ResourceManager>
         AssetBundleManager.UnloadAllAsset();
     }
 
-    // ---- preloads ----
+    // ---- atlases and preloads ----
+
+    /// <summary>With assets from bundles, the sprite atlas of that name from the bundle of that name (one reference on it only, not recorded).</summary>
+    public SpriteAtlas? LoadAtlasReference(string assetname)
+    {
+        if (!Utility.beBundle) return null;
+        return AssetBundleManager.LoadAssetBundleSync(assetname, "default")?.LoadAsset<SpriteAtlas>(assetname);
+    }
+
+    /// <summary>Answers the engine's late-bound atlas requests once ready; before that the request is dropped.</summary>
+    private void OnAtlasRequested(string tag, Action<SpriteAtlas?> reply)
+    {
+        if (!isReady)
+        {
+            EngineLog.Log("ResourceManager is not ready init , Loss atlas:" + Environment.StackTrace);
+            return;
+        }
+        EngineLog.Log("atlasRequested:" + tag);
+        reply(LoadAssetSync<SpriteAtlas>(tag));
+    }
+
+    /// <summary>Stops answering atlas requests, so that a manager made after a restart is the only one that does.</summary>
+    public override void Dispose()
+    {
+        if (_atlasHandler is not null) SpriteAtlasManager.AtlasRequested -= _atlasHandler;
+        _atlasHandler = null;
+        base.Dispose();
+    }
+
 
     /// <summary>Loads the bundle ahead of use, holding one reference on it only; not recorded.</summary>
     public void LoadAssetsReference(string abName)

@@ -18,7 +18,8 @@ public sealed class AssetHolder : Behaviour
 /// <summary>
 /// The test content: base.ab (BaseText, BaseItem), mid.ab (MidText, MidItem: needs base), top.ab (TopItem: needs
 /// mid, so base too), side.ab (SideItem: needs base), solo.ab (SoloA, SoloB, no dependency), two scene bundles
-/// (scene_login needs base, scene_battle needs nothing), plus the manifest and the lookup.
+/// (scene_login needs base, scene_battle needs nothing), the atlas bundle "uiatlas" (the atlas "uiatlas"), plus
+/// the manifest and the lookup.
 /// </summary>
 public static class BundleTestContent
 {
@@ -62,8 +63,10 @@ public static class BundleTestContent
                 { "name": "base.ab", "src": "bundles/base" }, { "name": "mid.ab", "src": "bundles/mid" },
                 { "name": "top.ab", "src": "bundles/top" }, { "name": "side.ab", "src": "bundles/side" },
                 { "name": "solo.ab", "src": "bundles/solo" },
-                { "name": "scene_login.ab", "src": "bundles/scene_login" }, { "name": "scene_battle.ab", "src": "bundles/scene_battle" } ] }
+                { "name": "scene_login.ab", "src": "bundles/scene_login" }, { "name": "scene_battle.ab", "src": "bundles/scene_battle" },
+                { "name": "uiatlas", "src": "bundles/uiatlas" } ] }
             """);
+        Directory.CreateDirectory(Path.Combine(src, "bundles/uiatlas"));
         File("bundles/base/BaseText.txt", "base text");
         File("bundles/base/BaseItem.prefab.json", """{ "name": "BaseItem", "children": [ { "name": "Child" } ] }""");
         File("bundles/mid/MidText.txt", "mid text");
@@ -76,10 +79,18 @@ public static class BundleTestContent
             { "roots": [ { "name": "LoginRoot", "components": [ { "type": "Host.Tests.Content.AssetHolder",
               "fields": { "asset": { "$asset": { "bundle": "base.ab", "name": "BaseText", "type": "Engine.TextAsset" } } } } ] } ] }
             """);
+        System.IO.File.WriteAllBytes(Path.Combine(src, "bundles/uiatlas/atlas_icon.png"), TinyPng());
+        File("bundles/uiatlas/uiatlas.atlas.json", """
+            { "fields": { "tag": "uiatlas", "sprites": [ { "$asset": { "name": "atlas_icon", "type": "Engine.Sprite" } } ] } }
+            """);
         File("bundles/scene_battle/scene_battle.scene.json", """{ "roots": [ { "name": "BattleRoot" } ] }""");
         s_source = src;
         return src;
     }
+
+    // A 2 x 2 RGBA PNG.
+    private static byte[] TinyPng() => Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAFklEQVR4nGP4z8DwHwQZGP4zMDAwAAA/FAP9GQvMfgAAAABJRU5ErkJggg==");
 
     private static string Holder(string name, string bundle, string asset) => $$"""
         { "name": "{{name}}", "components": [ { "type": "Host.Tests.Content.AssetHolder",

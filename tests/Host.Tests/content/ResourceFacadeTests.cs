@@ -108,6 +108,16 @@ public sealed class ResourceFacadeTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_load_passes_its_three_values_through_and_records_nothing_without_a_clip()
+    {
+        var calls = new List<(string, AudioClip?, object?, object?, object?)>();
+        AssetManager.LoadSound("SoloB", (n, c, a, b, d) => calls.Add((n, c, a, b, d)), 1, "two", null);
+        Assert.Equal(new (string, AudioClip?, object?, object?, object?)[] { ("SoloB", null, 1, "two", null) }, calls);
+        Assert.Empty(AssetManager.assetNameList);
+        Assert.True(BundleWorld.Queued(BundleTestContent.Solo));
+    }
+
+    [Fact]
     public void The_static_facade_loads_all_assets_and_records_the_bundle_name()
     {
         EngineObject[]? assets = null;
@@ -150,5 +160,58 @@ public sealed class ResourceFacadeTests : IDisposable
         Assert.True(CommonUtils.IsValidCallBack(new AssetManager.LoadAssetCallback(_ => { })));
         Assert.True(CommonUtils.IsValidCallBack((AssetManager.LoadAllAssetsCallback)(_ => _world.Frames(0))));
         Assert.False(CommonUtils.IsValidCallBack((Action<EngineObject, object>?)null));
+    }
+}
+
+/// <summary>The resource manager as the engine's answer to late-bound sprite atlases.</summary>
+public sealed class AtlasRequestTests : IDisposable
+{
+    private readonly BundleWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static Sprite? AskFor(string tag) =>
+        SpriteAtlasManager.LateBoundSprite(tag, "atlas_icon", new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 100f, Vector4.Zero);
+
+    [Fact]
+    public void Before_readiness_a_request_is_dropped_with_its_log_line()
+    {
+        FreeCoroutine.StartCoroutineRequest(ResourceManager.Instance.Initialize()); // registers the handler at once
+        AskFor("uiatlas_early");
+        Assert.True(_world.Log.Has(LogKind.Log, "ResourceManager is not ready init , Loss atlas:"));
+        Assert.Null(SpriteAtlasManager.Find("uiatlas_early"));
+    }
+
+    [Fact]
+    public void Once_ready_a_request_is_answered_with_a_recorded_synchronous_load()
+    {
+        _world.Initialize();
+        AskFor("uiatlas");
+        Assert.Equal(1, _world.Log.Count(LogKind.Log, "atlasRequested:uiatlas"));
+        Assert.NotNull(SpriteAtlasManager.Find("uiatlas"));
+        Assert.Equal(new[] { "uiatlas" }, ResourceManager.Instance.assetNameList);
+        Assert.Equal(1, BundleWorld.Count("uiatlas"));
+    }
+
+    [Fact]
+    public void A_disposed_manager_no_longer_answers()
+    {
+        _world.Initialize();
+        ResourceManager.Instance.Dispose();
+        AskFor("uiatlas_after");
+        Assert.True(_world.Log.Has(LogKind.Warning, "Sprite atlas \"uiatlas_after\" is needed, but nothing answers atlas requests"));
+    }
+
+    [Fact]
+    public void An_atlas_reference_loads_the_bundle_of_that_name_with_assets_from_bundles_only()
+    {
+        _world.Initialize();
+        Assert.Null(ResourceManager.Instance.LoadAtlasReference("uiatlas"));
+        Utility.InitBundleState();
+        var atlas = ResourceManager.Instance.LoadAtlasReference("uiatlas");
+        Assert.Equal("uiatlas", atlas!.Tag);
+        Assert.Equal(1, BundleWorld.Count("uiatlas"));
+        Assert.Empty(ResourceManager.Instance.assetNameList);
+        Assert.Null(ResourceManager.Instance.LoadAtlasReference("nowhere"));
     }
 }
