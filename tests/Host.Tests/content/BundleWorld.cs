@@ -193,7 +193,8 @@ public sealed class BundleWorld : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static void ResetStatics()
+    /// <summary>Puts every static of the bundle layer back as a fresh process has it.</summary>
+    internal static void ResetStatics()
     {
         AssetBundleManager.UnloadAllAsset();
         AssetBundleManager.Dispose();
