@@ -254,7 +254,10 @@ public partial class AssetBundleManager : Behaviour
         m_InProgressOperations.Clear();
     }
 
-    /// <summary>Unloads every bundle and forgets the manifest, the lookup table and the caches; the manager object goes.</summary>
+    /// <summary>
+    /// Unloads every bundle and forgets the manifest, the lookup table and the caches; releases the boot's front-end
+    /// bundle; the manager object goes.
+    /// </summary>
     public static void Dispose()
     {
         m_AssetBundleManifest = null;
@@ -276,6 +279,7 @@ public partial class AssetBundleManager : Behaviour
         assetbundlenames.Clear();
         m_FailedBundles.Clear();
         InitializeError = null;
+        GameManagerCenter.Instance.UnloadHotUpdateAsset();
         foreach (var manager in SceneObject.FindObjectsOfType<AssetBundleManager>(includeInactive: true))
             Destroy(manager.SceneObject);
         s_component = null;
