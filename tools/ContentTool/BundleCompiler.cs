@@ -16,7 +16,6 @@ public static class BundleCompiler
         (".mat.json", AssetTypeNames.Material),
         (".sprite.json", AssetTypeNames.Sprite),
         (".atlas.json", AssetTypeNames.SpriteAtlas),
-        (".mesh.json", AssetTypeNames.Mesh),
         (".anim.json", AssetTypeNames.AnimationClip),
         (".controller.json", AssetTypeNames.AnimatorController),
         (".asset.json", ""),
@@ -69,6 +68,20 @@ public static class BundleCompiler
                 {
                     var doc = DocumentCompiler.CompileAsset(bytes, rel, ds.Type.Length > 0 ? ds.Type : null);
                     Document(doc, doc.Find(doc.Roots[0])!.Type!);
+                }
+                else if (lower.EndsWith(".mesh.json", StringComparison.Ordinal))
+                {
+                    // The renderer's own mesh document, checked here so that a bad one never reaches a bundle.
+                    try
+                    {
+                        MeshJson.Parse(name, bytes);
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new ContentFormatException($"{rel}: {e.Message}");
+                    }
+                    writer.AddEntry(rel, bytes, compress: true);
+                    writer.AddAsset(name, path, AssetTypeNames.Mesh, rel);
                 }
                 else if (lower.EndsWith(".glsl", StringComparison.Ordinal))
                 {

@@ -67,7 +67,7 @@ public class ContentBuilderTests
             Assert.Equal("scene_login", Assert.Single(b.Scenes).Name);
             Assert.Equal(ObjectDocumentKind.Scene, ObjectDocument.Parse(b.ReadEntry(b.Scenes[0].Entry)).Kind);
             var data = ObjectDocument.Parse(b.ReadEntry(b.Assets.Single(x => x.Name == "Settings").Entry));
-            Assert.Equal("Engine.Tests.DataProbe", data.Find(data.Roots[0])!.Type);
+            Assert.Equal("Tools.Tests.ContentTool.DataProbeStandIn", data.Find(data.Roots[0])!.Type);
         }
         using (var m = OpenBundle(File.ReadAllBytes(Out("AssetBundles/Android/Android"))[BundleFileHeader.Size..]))
         {

@@ -1,6 +1,7 @@
 // A small content source folder made in a temporary folder, with throw-away keys, for the tool's tests.
 using System.Text;
 using ContentTool;
+using Engine;
 
 namespace Tools.Tests.ContentTool;
 
@@ -30,16 +31,21 @@ public sealed class TempFolder : IDisposable
     }
 }
 
+/// <summary>A component of the fixture's template.</summary>
+public sealed class ToolProbe : Behaviour
+{
+    public SceneObject? self;
+    public Sprite? icon;
+    public ToolProbe? other;
+}
+
 public static class ContentFixture
 {
     public static readonly ContentKeys Keys = ContentKeys.Generate();
 
-    // A 2 x 2 PNG (RGBA), built by hand so the tests need no image library.
-    public static byte[] TinyPng()
-    {
-        return Convert.FromBase64String(
-            "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAFklEQVR4nGP4z8DwHwQZGP4zMDAwAAA/FAP9GQvMfgAAAABJRU5ErkJggg==");
-    }
+    /// <summary>A 2 x 2 PNG (RGBA).</summary>
+    public static byte[] TinyPng() =>
+        Engine.Rendering.ImageCodec.EncodePng(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 128 }, 2, 2);
 
     public static byte[] TinyWav()
     {
@@ -74,12 +80,12 @@ public static class ContentFixture
         t.File("bundles/a/Gray.glsl", "#pragma queue transparent\n#ifdef VERTEX\nvoid main(){}\n#endif\n#ifdef FRAGMENT\nvoid main(){}\n#endif\n");
         t.File("bundles/b/DlgMain.prefab.json", """
             { "name": "DlgMain", "id": "root",
-              "components": [ { "type": "Engine.Tests.Probe", "id": "probe", "fields": { "self": { "$ref": "root" },
+              "components": [ { "type": "Tools.Tests.ContentTool.ToolProbe", "id": "probe", "fields": { "self": { "$ref": "root" },
                 "icon": { "$asset": { "bundle": "a.ab", "name": "icon", "type": "Engine.Sprite" } } } } ],
-              "children": [ { "name": "child", "components": [ { "type": "Engine.Tests.Probe", "fields": { "other": { "$ref": "probe" } } } ] } ] }
+              "children": [ { "name": "child", "components": [ { "type": "Tools.Tests.ContentTool.ToolProbe", "fields": { "other": { "$ref": "probe" } } } ] } ] }
             """);
         t.File("bundles/b/scene_login.scene.json", """{ "roots": [ { "name": "Login" }, { "name": "Camera" } ], "settings": { "ambient": [1, 1, 1, 1] } }""");
-        t.File("bundles/b/Settings.asset.json", """{ "type": "Engine.Tests.DataProbe", "fields": { "count": 3 } }""");
+        t.File("bundles/b/Settings.asset.json", """{ "type": "Tools.Tests.ContentTool.DataProbeStandIn", "fields": { "count": 3 } }""");
         t.File("video/logo.mp4", new byte[] { 0, 0, 0, 24, 1, 2, 3 });
         return t;
     }
