@@ -9,7 +9,7 @@ public static class BenchContent
     {
         var rng = new Random(1234);
         Directory.CreateDirectory(src);
-        var spec = new StringBuilder("{ \"format\": 1, \"game\": \"QX\", \"platform\": \"Android\", \"bundles\": [\n");
+        var project = new StringBuilder("{ \"format\": 1, \"game\": \"QX\", \"platform\": \"Android\", \"bundles\": [\n");
         for (int b = 0; b < bundles; b++)
         {
             string dir = Path.Combine(src, "bundles", $"set{b:00}");
@@ -17,10 +17,10 @@ public static class BenchContent
             for (int i = 0; i < textures; i++) File.WriteAllBytes(Path.Combine(dir, $"tex_{b:00}_{i:00}.png"), Png(rng));
             for (int i = 0; i < clips; i++) File.WriteAllBytes(Path.Combine(dir, $"clip_{b:00}_{i:00}.wav"), Wav(rng));
             for (int i = 0; i < templates; i++) File.WriteAllText(Path.Combine(dir, $"Dlg_{b:00}_{i:00}.prefab.json"), Template(b, i, textures));
-            spec.Append($"  {{ \"name\": \"set{b:00}.ab\", \"src\": \"bundles/set{b:00}\" }}{(b + 1 < bundles ? "," : "")}\n");
+            project.Append($"  {{ \"name\": \"set{b:00}.ab\", \"src\": \"bundles/set{b:00}\" }}{(b + 1 < bundles ? "," : "")}\n");
         }
-        spec.Append("] }\n");
-        File.WriteAllText(Path.Combine(src, "content.json"), spec.ToString());
+        project.Append("] }\n");
+        File.WriteAllText(Path.Combine(src, "content.json"), project.ToString());
     }
 
     private static byte[] Png(Random rng)

@@ -47,10 +47,10 @@ public static class ContentBuilder
 
         // 1. Bundles.
         var regular = new List<CompiledBundle>();
-        foreach (var spec in project.Bundles)
+        foreach (var source in project.Bundles)
         {
-            regular.Add(BundleCompiler.Compile(spec.Name, sourceDir, spec.Source, progress.Add));
-            progress.Step($"bundle {spec.Name}");
+            regular.Add(BundleCompiler.Compile(source.Name, sourceDir, source.Source, progress.Add));
+            progress.Step($"bundle {source.Name}");
         }
         var known = regular.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var b in regular)

@@ -4,7 +4,7 @@ using Engine;
 
 namespace ContentTool;
 
-public sealed record BundleSpec(string Name, string Source);
+public sealed record BundleSource(string Name, string Source);
 
 public sealed class ContentProject
 {
@@ -17,9 +17,9 @@ public sealed class ContentProject
     public int BranchCode { get; init; }
     public int BuildNumber { get; init; }
     public string? LuaSource { get; init; }
-    public BundleSpec? Frontend { get; init; }
-    public BundleSpec? BuiltinResources { get; init; }
-    public IReadOnlyList<BundleSpec> Bundles { get; init; } = Array.Empty<BundleSpec>();
+    public BundleSource? Frontend { get; init; }
+    public BundleSource? BuiltinResources { get; init; }
+    public IReadOnlyList<BundleSource> Bundles { get; init; } = Array.Empty<BundleSource>();
     public IReadOnlyList<string> Copy { get; init; } = Array.Empty<string>();
     public IReadOnlyList<KeyValuePair<string, string>> GameConf { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     /// <summary>Demo content: keys may be generated into the writable data folder when none are set.</summary>
@@ -49,9 +49,9 @@ public sealed class ContentProject
                 BranchCode = r.TryGetProperty("branchCode", out var bc) ? bc.GetInt32() : 0,
                 BuildNumber = r.TryGetProperty("buildNumber", out var bn) ? bn.GetInt32() : 0,
                 LuaSource = Folder(Opt(r, "lua")),
-                Frontend = r.TryGetProperty("frontend", out var fe) ? Spec(fe) : null,
-                BuiltinResources = r.TryGetProperty("resources", out var rs) ? Spec(rs) : null,
-                Bundles = r.TryGetProperty("bundles", out var bs) ? bs.EnumerateArray().Select(Spec).ToArray() : Array.Empty<BundleSpec>(),
+                Frontend = r.TryGetProperty("frontend", out var fe) ? Entry(fe) : null,
+                BuiltinResources = r.TryGetProperty("resources", out var rs) ? Entry(rs) : null,
+                Bundles = r.TryGetProperty("bundles", out var bs) ? bs.EnumerateArray().Select(Entry).ToArray() : Array.Empty<BundleSource>(),
                 Copy = r.TryGetProperty("copy", out var cp) ? cp.EnumerateArray().Select(e => Folder(e.GetString())!).ToArray() : Array.Empty<string>(),
                 DemoKeys = r.TryGetProperty("demoKeys", out var dk) && dk.GetBoolean(),
                 GameConf = r.TryGetProperty("gameConf", out var gc)
@@ -61,7 +61,7 @@ public sealed class ContentProject
             StoreNames.Check(project.Platform, "content.json platform");
             if (project.Platform.Contains('/')) throw new ContentFormatException("content.json: the platform is one folder name");
             var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var b in project.Bundles.Concat(new[] { project.Frontend, project.BuiltinResources }).OfType<BundleSpec>())
+            foreach (var b in project.Bundles.Concat(new[] { project.Frontend, project.BuiltinResources }).OfType<BundleSource>())
             {
                 if (!names.Add(b.Name)) throw new ContentFormatException($"content.json: bundle {b.Name} named twice");
             }
@@ -84,10 +84,10 @@ public sealed class ContentProject
         return trimmed;
     }
 
-    private static BundleSpec Spec(JsonElement e)
+    private static BundleSource Entry(JsonElement e)
     {
         var name = e.GetProperty("name").GetString()!;
         StoreNames.Check(name, "content.json bundle");
-        return new BundleSpec(name, Folder(e.GetProperty("src").GetString())!);
+        return new BundleSource(name, Folder(e.GetProperty("src").GetString())!);
     }
 }
