@@ -127,15 +127,9 @@ public sealed class DocumentCompiler
     {
         if (n is null) return 0;
         if (n.GetValueKind() == JsonValueKind.Number) return n.GetValue<int>();
-        return n.GetValue<string>() switch
-        {
-            "Default" => 0,
-            "TransparentFX" => 1,
-            "Ignore Raycast" => 2,
-            "Water" => 4,
-            "UI" => 5,
-            var s => throw Error($"unknown layer name \"{s}\" (give its number)"),
-        };
+        string layerName = n.GetValue<string>();
+        int layer = Layers.NameToLayer(layerName);
+        return layer >= 0 ? layer : throw Error($"unknown layer name \"{layerName}\" (give its number)");
     }
 
     private int Component(JsonObject o) => Data(o["type"]?.GetValue<string>() ?? throw Error("a component needs \"type\""), o, "component");
