@@ -128,7 +128,8 @@ internal sealed class AnimationBindings
             }
             else if (Any(t.Euler))
             {
-                var e = t.Node.LocalEulerAngles;
+                // Reading Euler angles back from the rotation is costly: only when an axis is not animated.
+                var e = AllOn(t.Euler) ? default : t.Node.LocalEulerAngles;
                 e.x = Pick(t.Euler[0], e.x);
                 e.y = Pick(t.Euler[1], e.y);
                 e.z = Pick(t.Euler[2], e.z);
@@ -173,6 +174,13 @@ internal sealed class AnimationBindings
         foreach (int s in slots)
             if (s >= 0 && _channels[s].Weight > 0f) return true;
         return false;
+    }
+
+    private bool AllOn(int[] slots)
+    {
+        foreach (int s in slots)
+            if (s < 0 || _channels[s].Weight <= 0f) return false;
+        return true;
     }
 
     private float Pick(int slot, float current)
