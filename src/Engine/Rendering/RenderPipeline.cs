@@ -97,6 +97,7 @@ public static class RenderPipeline
         var frame = Frame;
         backend.BeginFrame();
         DrawCalls = 0;
+        DrawCalls += VideoDrawing.BlitRenderTextures(backend);
         UISystem.PrepareCanvases();
         backend.BindTarget(frame);
         backend.Label("Frame");
@@ -174,6 +175,7 @@ public static class RenderPipeline
         Camera.Current = cam;
         try
         {
+            DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: true);
             var viewProj = proj * view;
             Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
             FrustumPlanes(viewProj, planes);
@@ -187,6 +189,11 @@ public static class RenderPipeline
                 if (r is LineRenderer lr)
                 {
                     AppendLines(lr, ref lineCount);
+                    continue;
+                }
+                if (r is ParticleSystemRenderer pr)
+                {
+                    ParticleDrawing.Add(pr, camPos);
                     continue;
                 }
                 if (r is not MeshRenderer mr || mr.DrawMesh is not { } mesh) continue;
@@ -224,9 +231,11 @@ public static class RenderPipeline
                 backend.DrawLines(new ReadOnlySpan<RenderVertex>(s_lines, 0, lineCount));
                 DrawCalls++;
             }
+            DrawCalls += ParticleDrawing.Draw(backend, cam);
             // Drop references so destroyed objects are not kept alive by the buffers.
             Array.Clear(s_opaque, 0, opaque);
             Array.Clear(s_transparent, 0, transparent);
+            DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: false);
             UISystem.DrawForCamera(backend, cam);
         }
         finally

@@ -48,7 +48,7 @@ public sealed partial class VideoPlayer : Behaviour
     private int _playFrame = -1;
     private double _time;
     private long _frame = -1;
-    private byte[] _pixels = [];
+    private Texture2D? _texture;
 
     public VideoPlayer()
     {
@@ -165,7 +165,10 @@ public sealed partial class VideoPlayer : Behaviour
     public string? LastError => _failure;
 
     /// <summary>The shown frame's pixels (RGBA8, bottom row first; empty before the first frame).</summary>
-    internal ReadOnlySpan<byte> FramePixels => _pixels;
+    internal ReadOnlySpan<byte> FramePixels => _texture is { } t ? t.Pixels : [];
+
+    /// <summary>The texture the frames are copied into (made at the video's size once it is prepared).</summary>
+    public Texture? Texture => _texture;
 
     public event Action<VideoPlayer>? PrepareCompleted;
     public event Action<VideoPlayer>? Started;
@@ -248,7 +251,11 @@ public sealed partial class VideoPlayer : Behaviour
         s_players.Remove(this);
     }
 
-    protected override void OnDestroy() => Release();
+    protected override void OnDestroy()
+    {
+        Release();
+        if (_texture is { IsAlive: true } t) DestroyImmediate(t);
+    }
 
     private static IVideoDecoder CreateDecoder(string path, IPcmSink? audio) =>
         DecoderOverride is { } make ? make(path, audio) : new FfmpegVideoDecoder(path, audio);
@@ -289,8 +296,8 @@ public sealed partial class VideoPlayer : Behaviour
         {
             if (decoder.Info is not { } info || !decoder.HasFirstFrame) return;
             _info = info;
-            EnsureFrameBuffer(info);
-            if (decoder.TakeFrame(0, _pixels, out long first)) ShowFrame(first);
+            var texture = EnsureTexture(info);
+            if (decoder.TakeFrame(0, texture.Pixels, out long first)) ShowFrame(first);
             _prepared = true;
             Raise(PrepareCompleted);
             if (_playing && !_started) Begin();
@@ -304,8 +311,8 @@ public sealed partial class VideoPlayer : Behaviour
         if (_playFrame != Engine.Time.FrameCount) _time += (double)dt * playbackSpeed;
         if (_info is { } current)
         {
-            EnsureFrameBuffer(current);
-            if (decoder.TakeFrame(_time, _pixels, out long index)) ShowFrame(index);
+            var texture = EnsureTexture(current);
+            if (decoder.TakeFrame(_time, texture.Pixels, out long index)) ShowFrame(index);
         }
         double length = PlayableLength(decoder);
         if (_time >= length) Ended(stop: !isLooping);
@@ -438,28 +445,30 @@ public sealed partial class VideoPlayer : Behaviour
         }
     }
 
-    private void EnsureFrameBuffer(VideoInfo info)
+    private Texture2D EnsureTexture(VideoInfo info)
     {
-        int bytes = info.Width * info.Height * 4;
-        if (_pixels.Length != bytes) _pixels = new byte[bytes];
-        EnsureTexture(info);
+        if (_texture is { IsAlive: true } t && t.Width == info.Width && t.Height == info.Height) return t;
+        if (_texture is { IsAlive: true } old) DestroyImmediate(old);
+        _texture = new Texture2D(info.Width, info.Height) { Name = "VideoTexture" };
+        return _texture;
     }
 
     private void ShowFrame(long index)
     {
         _frame = index;
-        FrameChanged();
+        _texture?.Apply();
+        FrameShown();
     }
 
     private void ClearFrame()
     {
-        Array.Clear(_pixels);
-        FrameChanged();
+        if (_texture is not { IsAlive: true } t) return;
+        Array.Clear(t.Pixels);
+        t.Apply();
     }
 
-    // The picture and the sound go to engine objects of the rendering and audio modules (see the other part).
-    partial void EnsureTexture(VideoInfo info);
-    partial void FrameChanged();
+    // The sound goes to an audio source and the picture to a camera or a render texture (see the other part).
+    partial void FrameShown();
     private partial IPcmSink? CreateAudioSink();
     partial void StartAudio();
     partial void PauseAudio();

@@ -215,6 +215,74 @@ public sealed class VideoPlayerTests : EngineTestBase
     }
 
     [FfmpegFact]
+    public void TheSoundOfTrackZeroStreamsIntoTheTargetAudioSource()
+    {
+        string path = VideoFiles.Make(_temp.Path, "clip.mp4");
+        var vp = NewPlayer(path);
+        var source = vp.SceneObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        vp.ControlledAudioTrackCount = 1;
+        vp.EnableAudioTrack(0, true);
+        vp.SetTargetAudioSource(0, source);
+        Assert.Same(source, vp.GetTargetAudioSource(0));
+        vp.Prepare();
+        Assert.NotNull(source.Stream);
+        Assert.True(WaitFrames(() => vp.IsPrepared && source.Stream!.Available > 4800));
+        Assert.Equal((2, 48000), (source.Stream!.Channels, source.Stream.Frequency));
+        vp.Play();
+        Assert.True(source.IsPlaying);
+        var stream = source.Stream;
+        for (int i = 0; i < 30; i++)
+        {
+            Player.Step(1f / 60f); // the null audio device plays the stream at the clock's pace
+            Thread.Sleep(2);
+        }
+        Assert.True(source.IsPlaying);
+        Assert.Same(stream, source.Stream);
+        Assert.True(stream.Available > 0); // still fed while it plays
+        vp.Pause();
+        Assert.False(source.IsPlaying);
+        vp.Play();
+        Assert.True(source.IsPlaying);
+        vp.Stop();
+        Assert.Null(source.Stream);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void ThePictureIsDrawnOverItsCameraAndCopiedIntoARenderTexture()
+    {
+        var backend = new Engine.Rendering.Null.RecordingRenderBackend();
+        Engine.Rendering.RenderSystem.Backend = backend;
+        Engine.Screen.SetSize(1136, 640);
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        VideoPlayer.DecoderOverride = (_, _) => new ScriptedDecoder(frames: 25);
+        var vp = NewPlayer(_temp.Write("fake.mp4", "x"));
+        vp.RenderMode = VideoRenderMode.CameraNearPlane;
+        vp.TargetCamera = cam;
+        vp.TargetCameraAlpha = 0.5f;
+        vp.Play();
+        Frames(2);
+        var draw = Assert.Single(backend.Commands, c => c.Kind == Engine.Rendering.Null.RenderCommandKind.DrawTriangles && c.Texture == vp.Texture);
+        Assert.Equal(128, draw.Vertices[0].A);
+        // A 4 x 2 picture fitted inside a 1136 x 640 view: full width, centred height.
+        Assert.Equal(0f, draw.Vertices.Min(v => v.Position.X), 3);
+        Assert.Equal(1f, draw.Vertices.Max(v => v.Position.X), 3);
+        float h = draw.Vertices.Max(v => v.Position.Y) - draw.Vertices.Min(v => v.Position.Y);
+        Assert.Equal(1136.0 / 640.0 / 2.0, h, 1e-4);
+        Assert.Equal(vp.Frame, vp.FramePixels[0]); // the scripted decoder fills a frame with its index
+
+        var rt = new RenderTexture(32, 32);
+        vp.RenderMode = VideoRenderMode.RenderTexture;
+        vp.TargetTexture = rt;
+        Frames(1);
+        Assert.Contains(backend.Commands, c => c.Kind == Engine.Rendering.Null.RenderCommandKind.DrawTriangles && c.Target == rt && c.Texture == vp.Texture);
+        vp.SceneObject.SetActive(false);
+        Frames(1);
+        Assert.DoesNotContain(backend.Commands, c => c.Texture == vp.Texture);
+    }
+
+    [FfmpegFact]
     public void AnUnreadableFileEndsAfterItsProbe()
     {
         string path = _temp.Write("broken.mp4", "this is not a video at all");
