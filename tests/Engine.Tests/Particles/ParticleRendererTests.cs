@@ -13,6 +13,13 @@ public sealed class ParticleRendererTests : EngineTestBase
         Engine.Screen.SetSize(1136, 640);
     }
 
+    public override void Dispose()
+    {
+        // Later tests must not pay for recording (the allocation checks among them).
+        RenderSystem.Backend = new RecordingRenderBackend { Recording = false };
+        base.Dispose();
+    }
+
     private static ParticleSystem Emitter(string name, Vector3 position, int count)
     {
         var obj = new SceneObject(name);

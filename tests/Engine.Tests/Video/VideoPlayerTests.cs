@@ -15,6 +15,7 @@ public sealed class VideoPlayerTests : EngineTestBase
         Bundle.UnloadAllBundles(true);
         foreach (var vp in _players) vp.Stop();
         _players.Clear();
+        Engine.Rendering.RenderSystem.Backend = new Engine.Rendering.Null.RecordingRenderBackend { Recording = false };
         base.Dispose();
         WaitForNoChildren();
         _temp.Dispose();

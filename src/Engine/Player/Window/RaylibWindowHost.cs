@@ -82,6 +82,7 @@ public sealed class RaylibWindowHost : IWindowHost
     {
         if (!_open) return;
         _open = false;
+        _backend.Dispose();
         RL.CloseWindow();
     }
 }

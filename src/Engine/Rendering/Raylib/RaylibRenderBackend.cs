@@ -99,6 +99,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (rt.GpuHandle is GpuTarget g) return g;
         g = new GpuTarget { Rt = RL.LoadRenderTexture(rt.Width, rt.Height) };
         rt.GpuHandle = g;
+        Handed(rt);
         return g;
     }
 
@@ -174,6 +175,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 fixed (byte* p = t2.Pixels) id = Rlgl.LoadTexture(p, t2.Width, t2.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 g.Tex = new RlTexture { Id = id, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 t2.GpuHandle = g;
+                Handed(t2);
             }
             g.Version = t2.Version;
         }
@@ -199,6 +201,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         g = new GpuMesh { Version = mesh.Version, Subs = new RlMesh[mesh.SubMeshCount] };
         for (int s = 0; s < mesh.SubMeshCount; s++) g.Subs[s] = Upload(mesh, mesh.SubMeshIndices[s]);
         mesh.GpuHandle = g;
+        Handed(mesh);
         return g;
     }
 
@@ -247,6 +250,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             gs = new GpuShader();
             shader.GpuHandle = gs;
+            Handed(shader);
         }
         if (!instanced)
         {
@@ -559,10 +563,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         shader.GpuHandle = null;
     }
 
+    /// <summary>
+    /// The GL context goes with the window: every engine object this backend gave a GPU copy forgets it, so objects
+    /// that outlive the window (built-in shaders, the white texture, primitive meshes) upload again in a later one.
+    /// </summary>
     public void Dispose()
     {
         _none.Clear();
+        foreach (var (obj, _) in _handed)
+        {
+            switch (obj)
+            {
+                case Engine.Texture t: t.GpuHandle = null; break;
+                case Engine.Mesh m: m.GpuHandle = null; break;
+                case Engine.Shader sh: sh.GpuHandle = null; break;
+            }
+        }
+        _handed.Clear();
     }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineObject, object> _handed = new();
+
+    private void Handed(EngineObject obj) => _handed.AddOrUpdate(obj, this);
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 }
