@@ -10,8 +10,9 @@ namespace Engine;
 /// frame is ready. <see cref="Play"/> starts the clock (after the first frame when <see cref="WaitForFirstFrame"/>);
 /// each frame the newest decoded frame due at <see cref="Time"/> is copied out, older ones are dropped.
 /// At the end <see cref="LoopPointReached"/> is raised; without <see cref="IsLooping"/> playback stops there.
-/// A missing ffmpeg, a missing file or an unreadable video raises <see cref="ErrorReceived"/> (and logs the
-/// reason), counts as prepared, and ends at once when played. Deactivating the object stops the video.
+/// A missing ffmpeg, a missing file, an unreadable video or a player whose object is inactive raises
+/// <see cref="ErrorReceived"/> (and logs the reason), counts as prepared, and ends at once when played.
+/// Deactivating the object stops the video.
 /// </summary>
 public sealed partial class VideoPlayer : Behaviour
 {
@@ -184,6 +185,12 @@ public sealed partial class VideoPlayer : Behaviour
     public void Prepare()
     {
         if (_decoder is not null || _prepared || !IsAlive) return;
+        if (!IsActiveAndEnabled)
+        {
+            // Only an active player advances; waiting for this one would never end.
+            Fail("the video player is not active, so it cannot prepare");
+            return;
+        }
         string? path = ResolvePath(out string? error);
         if (path is null)
         {
@@ -242,6 +249,8 @@ public sealed partial class VideoPlayer : Behaviour
     {
         EnsureHook();
         if (!s_players.Contains(this)) s_players.Add(this);
+        // A failure reported while inactive does not carry over into this activation.
+        if (_failure is not null) Release();
         if (playOnAwake) Play();
     }
 

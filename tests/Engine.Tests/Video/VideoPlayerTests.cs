@@ -283,6 +283,26 @@ public sealed class VideoPlayerTests : EngineTestBase
         Assert.DoesNotContain(backend.Commands, c => c.Texture == vp.Texture);
     }
 
+    [Fact]
+    public void AnInactivePlayerCannotPrepareAndSaysSoInsteadOfWaiting()
+    {
+        VideoPlayer.DecoderOverride = (_, _) => new ScriptedDecoder();
+        var vp = NewPlayer(_temp.Write("fake.mp4", "x"));
+        vp.SceneObject.SetActive(false);
+        int ended = 0;
+        vp.LoopPointReached += _ => ended++;
+        vp.Prepare();
+        Assert.True(vp.IsPrepared);
+        Assert.Contains("not active", vp.LastError);
+        vp.Play();
+        Assert.Equal(1, ended);
+        vp.SceneObject.SetActive(true); // a later activation starts clean
+        Assert.Null(vp.LastError);
+        vp.Play();
+        Player.Run(2, 0.05f);
+        Assert.True(vp.IsPlaying);
+    }
+
     [FfmpegFact]
     public void AnUnreadableFileEndsAfterItsProbe()
     {
