@@ -42,26 +42,13 @@ public sealed class AnimationCurveBinding
     {
         get
         {
-            if (_curve is null)
-            {
-                try { _curve = AnimationCurve.FromPacked(keys ?? []); }
-                catch (ArgumentException) { _curve = new AnimationCurve(); }
-            }
+            _curve ??= CurvePacking.Unpack(keys);
             return _curve;
         }
         set
         {
             _curve = value ?? new AnimationCurve();
-            var k = _curve.Keys;
-            var packed = new float[k.Length * 4];
-            for (int i = 0; i < k.Length; i++)
-            {
-                packed[i * 4] = k[i].time;
-                packed[i * 4 + 1] = k[i].value;
-                packed[i * 4 + 2] = k[i].inTangent;
-                packed[i * 4 + 3] = k[i].outTangent;
-            }
-            keys = packed;
+            keys = CurvePacking.Pack(_curve);
         }
     }
 

@@ -4,14 +4,14 @@ namespace Engine;
 
 internal static class AnimationSystem
 {
-    private static readonly List<ClipAnimation> s_animations = new();
-    private static readonly List<Animator> s_animators = new();
+    private static readonly FrameList<ClipAnimation> s_animations = new();
+    private static readonly FrameList<Animator> s_animators = new();
     private static PlayerLoopHook? s_hook;
 
     public static void Add(ClipAnimation a)
     {
         EnsureHook();
-        if (!s_animations.Contains(a)) s_animations.Add(a);
+        s_animations.Add(a);
     }
 
     public static void Remove(ClipAnimation a) => s_animations.Remove(a);
@@ -19,7 +19,7 @@ internal static class AnimationSystem
     public static void Add(Animator a)
     {
         EnsureHook();
-        if (!s_animators.Contains(a)) s_animators.Add(a);
+        s_animators.Add(a);
     }
 
     public static void Remove(Animator a) => s_animators.Remove(a);
@@ -32,22 +32,13 @@ internal static class AnimationSystem
     private static void Step()
     {
         float dt = Time.DeltaTime;
-        // By index: players may be removed (or added) by event receivers during the step.
-        for (int i = 0; i < s_animations.Count; i++)
+        s_animations.Step(dt, static (a, dt) =>
         {
-            var a = s_animations[i];
-            if (!a.IsAlive) { s_animations.RemoveAt(i--); continue; }
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.Advance(dt); }
-            catch (Exception ex) { EngineLog.Exception(ex); }
-        }
-        for (int i = 0; i < s_animators.Count; i++)
+            if (a.IsActiveAndEnabled) a.Advance(dt);
+        });
+        s_animators.Step(dt, static (a, dt) =>
         {
-            var a = s_animators[i];
-            if (!a.IsAlive) { s_animators.RemoveAt(i--); continue; }
-            if (!a.IsActiveAndEnabled) continue;
-            try { a.FrameStep(dt); }
-            catch (Exception ex) { EngineLog.Exception(ex); }
-        }
+            if (a.IsActiveAndEnabled) a.FrameStep(dt);
+        });
     }
 }

@@ -146,29 +146,14 @@ public sealed class MinMaxCurve
 
     private static AnimationCurve? Unpack(float[]? packed, ref AnimationCurve? cache)
     {
-        if (cache is not null || packed is null) return cache;
-        try { cache = AnimationCurve.FromPacked(packed); }
-        catch (ArgumentException) { cache = new AnimationCurve(); }
+        if (cache is null && packed is not null) cache = CurvePacking.Unpack(packed);
         return cache;
     }
 
     private static void Pack(AnimationCurve? value, ref float[]? packed, ref AnimationCurve? cache)
     {
         cache = value;
-        if (value is null)
-        {
-            packed = null;
-            return;
-        }
-        var keys = value.Keys;
-        packed = new float[keys.Length * 4];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            packed[i * 4] = keys[i].time;
-            packed[i * 4 + 1] = keys[i].value;
-            packed[i * 4 + 2] = keys[i].inTangent;
-            packed[i * 4 + 3] = keys[i].outTangent;
-        }
+        packed = value is null ? null : CurvePacking.Pack(value);
     }
 
     public MinMaxCurve Clone()

@@ -34,7 +34,7 @@ public sealed class ParticleSystem : Behaviour
     [Stored] private bool useAutoRandomSeed = true;
     [Stored] private uint randomSeed;
 
-    private static readonly List<ParticleSystem> s_systems = new();
+    private static readonly FrameList<ParticleSystem> s_systems = new();
     private static PlayerLoopHook? s_hook;
     private static uint s_seedSequence = 0x9E3779B9u;
 
@@ -162,7 +162,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnEnable()
     {
         s_hook ??= PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "particles", StepAll, -100);
-        if (!s_systems.Contains(this)) s_systems.Add(this);
+        s_systems.Add(this);
         if (main.PlayOnAwake && _state != PlayState.Playing) PlaySelf();
     }
 
@@ -177,14 +177,11 @@ public sealed class ParticleSystem : Behaviour
 
     private static void StepAll()
     {
-        float scaled = Engine.Time.DeltaTime, unscaled = Engine.Time.UnscaledDeltaTime;
-        for (int i = 0; i < s_systems.Count; i++)
+        s_systems.Step((Engine.Time.DeltaTime, Engine.Time.UnscaledDeltaTime), static (ps, dt) =>
         {
-            var ps = s_systems[i];
-            if (!ps.IsAlive) { s_systems.RemoveAt(i--); continue; }
-            if (ps._state == PlayState.Paused || (ps._state == PlayState.Stopped && ps._count == 0)) continue;
-            ps.Advance((ps.main.UseUnscaledTime ? unscaled : scaled) * ps.main.SimulationSpeed);
-        }
+            if (ps._state == PlayState.Paused || (ps._state == PlayState.Stopped && ps._count == 0)) return;
+            ps.Advance((ps.main.UseUnscaledTime ? dt.Item2 : dt.Item1) * ps.main.SimulationSpeed);
+        });
     }
 
     private IEnumerable<ParticleSystem> Targets(bool withChildren) =>

@@ -24,7 +24,7 @@ internal static class VideoDrawing
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            if (!p.IsAlive || p.RenderMode != mode || !p.HasPicture || p.DisplayCamera != camera) continue;
+            if (p is null || !p.IsAlive || p.RenderMode != mode || !p.HasPicture || p.DisplayCamera != camera) continue;
             var vp = camera.ViewportPixels;
             if (vp.Width <= 0 || vp.Height <= 0) continue;
             if (calls == 0) backend.SetCamera(SN.Matrix4x4.Identity, GlMatrix.OrthoOffCenter(0, 1, 0, 1, -1, 1));
@@ -44,7 +44,7 @@ internal static class VideoDrawing
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            if (!p.IsAlive || p.RenderMode != VideoRenderMode.RenderTexture || p.TargetTexture is not { IsAlive: true } rt) continue;
+            if (p is null || !p.IsAlive || p.RenderMode != VideoRenderMode.RenderTexture || p.TargetTexture is not { IsAlive: true } rt) continue;
             if (!p.TakeBlit()) continue;
             backend.BindTarget(rt);
             backend.Clear(ClearMode.ColorAndDepth, Color.Clear, new PixelRect(0, 0, rt.Width, rt.Height));

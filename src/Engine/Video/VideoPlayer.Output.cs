@@ -19,7 +19,7 @@ public sealed partial class VideoPlayer
     /// <summary>Where the sound goes instead of an audio source (tests).</summary>
     internal Func<IPcmSink?>? AudioSinkFactory { get; set; }
 
-    internal static List<VideoPlayer> Players => s_players;
+    internal static FrameList<VideoPlayer> Players => s_players;
 
     /// <summary>The camera whose viewport shows the picture in the camera modes (none: the main camera).</summary>
     public Camera? TargetCamera { get => targetCamera; set => targetCamera = value; }

@@ -32,7 +32,7 @@ public sealed partial class VideoPlayer : Behaviour
     [Stored] private VideoAudioOutputMode audioOutputMode = VideoAudioOutputMode.Direct;
     [Stored] private ushort controlledAudioTrackCount = 1;
 
-    private static readonly List<VideoPlayer> s_players = new();
+    private static readonly FrameList<VideoPlayer> s_players = new();
     private static PlayerLoopHook? s_hook;
 
     /// <summary>Makes the decoder of a file instead of ffmpeg (tests put a fake one here).</summary>
@@ -248,7 +248,7 @@ public sealed partial class VideoPlayer : Behaviour
     protected override void OnEnable()
     {
         EnsureHook();
-        if (!s_players.Contains(this)) s_players.Add(this);
+        s_players.Add(this);
         // A failure reported while inactive does not carry over into this activation.
         if (_failure is not null) Release();
         if (playOnAwake) Play();
@@ -276,20 +276,8 @@ public sealed partial class VideoPlayer : Behaviour
 
     private static void StepAll()
     {
-        float dt = Engine.Time.UnscaledDeltaTime;
-        for (int i = 0; i < s_players.Count; i++)
-        {
-            var p = s_players[i];
-            if (!p.IsAlive)
-            {
-                // A new world drops objects without their disable calls: end their decoding here.
-                p.Release();
-                s_players.RemoveAt(i--);
-                continue;
-            }
-            try { p.Step(dt); }
-            catch (Exception ex) { EngineLog.Exception(ex); }
-        }
+        // A new world drops objects without their disable calls: the dead ones' decoding ends here.
+        s_players.Step(Engine.Time.UnscaledDeltaTime, static (p, dt) => p.Step(dt), static p => p.Release());
     }
 
     private void Step(float dt)

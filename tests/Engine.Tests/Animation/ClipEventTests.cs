@@ -115,4 +115,25 @@ public sealed class ClipEventTests : EngineTestBase
         Frames(40, 0.05f); // there and back
         Assert.Equal(new[] { "Hit", "end:move", "Hit" }, Journal.Take());
     }
+
+    private sealed class SwitchOff : Behaviour
+    {
+        public void Off() => GetComponent<ClipAnimation>()!.Enabled = false;
+    }
+
+    [Fact]
+    public void AReceiverThatTurnsItsAnimationOffDoesNotMakeTheNextOneSkipAFrame()
+    {
+        var clip = Clips.MoveX("move");
+        clip.AddEvent("Off", 0.05f);
+        var first = new SceneObject("first", typeof(SwitchOff)).AddComponent<ClipAnimation>();
+        first.Clip = clip;
+        var second = new SceneObject("second").AddComponent<ClipAnimation>();
+        second.Clip = Clips.MoveX("other");
+        first.Play();
+        second.Play();
+        Frames(4, 0.05f);
+        Assert.False(first.Enabled);
+        Assert.Equal(2f, second.Node.LocalPosition.x, 3);
+    }
 }
