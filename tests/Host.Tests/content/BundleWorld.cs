@@ -27,7 +27,18 @@ public static class BundleTestContent
 
     private static readonly object s_lock = new();
     private static readonly Dictionary<ContentLayout, string> s_built = new();
+    private static readonly string s_folder = Path.Combine(Path.GetTempPath(), "qx-bundles-built-" + Environment.ProcessId);
     private static string? s_source;
+
+    static BundleTestContent()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(s_folder)) Directory.Delete(s_folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+    }
 
     public const string Base = "base.ab", Mid = "mid.ab", Top = "top.ab", Side = "side.ab", Solo = "solo.ab";
     public const string LoginBundle = "scene_login.ab", BattleBundle = "scene_battle.ab";
@@ -39,7 +50,7 @@ public static class BundleTestContent
         {
             if (s_built.TryGetValue(layout, out var done)) return done;
             s_source ??= WriteSource();
-            string output = Path.Combine(Path.GetTempPath(), "qx-bundles-built-" + Environment.ProcessId, layout.ToString().ToLowerInvariant());
+            string output = Path.Combine(s_folder, layout.ToString().ToLowerInvariant());
             if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
             ContentBuilder.Build(s_source, output, new ContentBuildOptions { Layout = layout, Keys = Keys, MappingSeed = 7 });
             s_built[layout] = output;
@@ -49,7 +60,7 @@ public static class BundleTestContent
 
     private static string WriteSource()
     {
-        string src = Path.Combine(Path.GetTempPath(), "qx-bundles-built-" + Environment.ProcessId, "src");
+        string src = Path.Combine(s_folder, "src");
         if (Directory.Exists(src)) Directory.Delete(src, recursive: true);
         void File(string rel, string text)
         {
