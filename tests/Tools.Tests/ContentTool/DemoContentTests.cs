@@ -18,8 +18,6 @@ public sealed class DemoContentTests : IDisposable
 
     public DemoContentTests()
     {
-        // The demo's templates carry host components; their types resolve once the host's assembly is loaded.
-        _ = typeof(GameManagerCenter).Assembly;
         EngineLog.MessageReceived += Record;
     }
 
