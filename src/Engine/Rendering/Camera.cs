@@ -24,31 +24,31 @@ public sealed class Camera : Behaviour
 
     internal long Sequence;
 
-    public bool Orthographic { get; set; }
-    public float OrthographicSize { get; set; } = 5f;
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
+    [field: Stored] public bool Orthographic { get; set; }
+    [field: Stored] public float OrthographicSize { get; set; } = 5f;
+    [field: Stored] public float FieldOfView { get; set; } = 60f;
+    [field: Stored] public float NearClipPlane { get; set; } = 0.3f;
+    [field: Stored] public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Viewport rectangle in target units (0..1).</summary>
-    public Rect Rect { get; set; } = new(0, 0, 1, 1);
+    [field: Stored] public Rect Rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>Cameras draw in increasing depth; later ones draw over earlier ones.</summary>
-    public float Depth { get; set; }
+    [field: Stored] public float Depth { get; set; }
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
-    public Color BackgroundColor { get; set; } = new(0.192f, 0.302f, 0.475f, 0f);
+    [field: Stored] public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    [field: Stored] public Color BackgroundColor { get; set; } = new(0.192f, 0.302f, 0.475f, 0f);
 
     /// <summary>Layers drawn: bit n set draws layer n.</summary>
-    public int CullingMask { get; set; } = -1;
+    [field: Stored] public int CullingMask { get; set; } = -1;
 
     /// <summary>Draw into this texture instead of the frame.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    [field: Stored] public RenderTexture? TargetTexture { get; set; }
 
-    public bool AllowMSAA { get; set; } = true;
-    public bool AllowHDR { get; set; }
-    public bool UseOcclusionCulling { get; set; } = true;
-    public bool AllowDynamicResolution { get; set; }
+    [field: Stored] public bool AllowMSAA { get; set; } = true;
+    [field: Stored] public bool AllowHDR { get; set; }
+    [field: Stored] public bool UseOcclusionCulling { get; set; } = true;
+    [field: Stored] public bool AllowDynamicResolution { get; set; }
 
     /// <summary>The camera drawing now (null outside camera passes).</summary>
     public static Camera? Current { get; internal set; }

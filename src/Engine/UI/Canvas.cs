@@ -15,7 +15,7 @@ public sealed class Canvas : Behaviour
     private static readonly List<Canvas> s_enabled = new();
     private static long s_sequence;
 
-    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [Stored] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     private float _scaleFactor = 1;
 
     internal long Sequence;
@@ -38,18 +38,18 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera of a camera-mode canvas; without one the canvas draws as an overlay.</summary>
-    public Camera? WorldCamera { get; set; }
+    [field: Stored] public Camera? WorldCamera { get; set; }
 
     /// <summary>Distance in front of the camera at which a camera-mode canvas stands.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    [field: Stored] public float PlaneDistance { get; set; } = 100f;
 
-    public int SortingOrder { get; set; }
+    [field: Stored] public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set sorts on its own instead of inside its parent canvas.</summary>
-    public bool OverrideSorting { get; set; }
+    [field: Stored] public bool OverrideSorting { get; set; }
 
-    public int SortingLayerID { get; set; }
-    public string SortingLayerName { get; set; } = "Default";
+    [field: Stored] public int SortingLayerID { get; set; }
+    [field: Stored] public string SortingLayerName { get; set; } = "Default";
 
     /// <summary>Canvas units to screen pixels, set by the canvas scaler (1 without one).</summary>
     public float ScaleFactor
@@ -58,9 +58,9 @@ public sealed class Canvas : Behaviour
         set => _scaleFactor = value > 0 ? value : 1;
     }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    [field: Stored] public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    public bool PixelPerfect { get; set; }
+    [field: Stored] public bool PixelPerfect { get; set; }
 
     /// <summary>True when no enabled canvas is above this one.</summary>
     public bool IsRootCanvas => ParentCanvas() is null;
@@ -165,7 +165,7 @@ public sealed class Canvas : Behaviour
 /// <summary>Alpha (and later interaction switches) for everything below it.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    private float _alpha = 1;
+    [Stored] private float _alpha = 1;
 
     public float Alpha
     {
@@ -173,7 +173,7 @@ public sealed class CanvasGroup : Behaviour
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    [field: Stored] public bool Interactable { get; set; } = true;
+    [field: Stored] public bool BlocksRaycasts { get; set; } = true;
+    [field: Stored] public bool IgnoreParentGroups { get; set; }
 }

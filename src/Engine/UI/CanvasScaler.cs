@@ -6,11 +6,11 @@ public sealed class CanvasScaler : Behaviour
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1, ConstantPhysicalSize = 2 }
     public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
 
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1136, 640);
-    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    [field: Stored] public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    [field: Stored] public Vector2 ReferenceResolution { get; set; } = new(1136, 640);
+    [field: Stored] public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
-    private float _match;
+    [Stored] private float _match;
 
     /// <summary>0 matches the width, 1 the height; between blends them on a log scale.</summary>
     public float MatchWidthOrHeight
@@ -20,11 +20,11 @@ public sealed class CanvasScaler : Behaviour
     }
 
     /// <summary>The scale of constant-pixel-size mode.</summary>
-    public float ScaleFactor { get; set; } = 1;
+    [field: Stored] public float ScaleFactor { get; set; } = 1;
 
-    public float ReferencePixelsPerUnit { get; set; } = 100;
-    public float DefaultSpriteDPI { get; set; } = 96;
-    public float FallbackScreenDPI { get; set; } = 96;
+    [field: Stored] public float ReferencePixelsPerUnit { get; set; } = 100;
+    [field: Stored] public float DefaultSpriteDPI { get; set; } = 96;
+    [field: Stored] public float FallbackScreenDPI { get; set; } = 96;
 
     /// <summary>Canvas units to pixels for a screen (or camera view) of this size.</summary>
     public float ComputeScaleFactor(Vector2 screen)

@@ -6,8 +6,8 @@ namespace Engine.UI;
 
 public abstract class Graphic : Behaviour
 {
-    private Color _color = Color.White;
-    private Material? _material;
+    [Stored] private Color _color = Color.White;
+    [Stored] private Material? _material;
     private bool _verticesDirty = true;
     private int _builtRectVersion = -1;
     private RectNode? _rectNode;
@@ -65,7 +65,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture drawn: white unless the graphic shows one.</summary>
     public virtual Texture MainTexture => Material.MainTexture ?? Texture2D.WhiteTexture;
 
-    public bool RaycastTarget { get; set; } = true;
+    [field: Stored] public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The selectable state's tint (pressed, disabled), multiplied in when drawing.</summary>
     internal Color StateTint { get; set; } = Color.White;

@@ -11,14 +11,14 @@ public class Image : MaskableGraphic
     public enum Origin180 { Bottom = 0, Left = 1, Top = 2, Right = 3 }
     public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
-    private Sprite? _sprite;
-    private ImageType _type;
-    private FillMethod _fillMethod = FillMethod.Radial360;
-    private float _fillAmount = 1f;
-    private int _fillOrigin;
-    private bool _fillClockwise = true;
-    private bool _fillCenter = true;
-    private bool _preserveAspect;
+    [Stored] private Sprite? _sprite;
+    [Stored] private ImageType _type;
+    [Stored] private FillMethod _fillMethod = FillMethod.Radial360;
+    [Stored] private float _fillAmount = 1f;
+    [Stored] private int _fillOrigin;
+    [Stored] private bool _fillClockwise = true;
+    [Stored] private bool _fillCenter = true;
+    [Stored] private bool _preserveAspect;
 
     public Sprite? Sprite
     {

@@ -3,7 +3,7 @@ namespace Engine.UI;
 
 public class RawImage : MaskableGraphic
 {
-    private Texture? _texture;
+    [Stored] private Texture? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture

@@ -22,13 +22,13 @@ public class RectNode : Node
         Vertical = 1,
     }
 
-    private Vector2 _anchorMin = new(0.5f, 0.5f);
-    private Vector2 _anchorMax = new(0.5f, 0.5f);
-    private Vector2 _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100f, 100f);
+    [Stored] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [Stored] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [Stored] private Vector2 _pivot = new(0.5f, 0.5f);
+    [Stored] private Vector2 _sizeDelta = new(100f, 100f);
 
     // The anchor reference point (in the parent's local space) that the local position was last placed against.
-    private Vector2 _anchorRef;
+    [Stored] private Vector2 _anchorRef;
 
     /// <summary>Bumped whenever this rectangle's size or placement changes (graphics compare it to rebuild).</summary>
     internal int RectVersion;

@@ -27,9 +27,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public enum Transition { None = 0, ColorTint = 1, SpriteSwap = 2, Animation = 3 }
 
-    private bool _interactable = true;
+    [Stored] private bool _interactable = true;
     private bool _pressed;
-    private Graphic? _target;
+    [Stored] private Graphic? _target;
 
     public bool Interactable
     {
@@ -37,8 +37,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
         set { _interactable = value; ApplyState(); }
     }
 
-    public Transition TransitionMode { get; set; } = Transition.ColorTint;
-    public ColorBlock Colors { get; set; } = ColorBlock.defaultColorBlock;
+    [field: Stored] public Transition TransitionMode { get; set; } = Transition.ColorTint;
+    [field: Stored] public ColorBlock Colors { get; set; } = ColorBlock.defaultColorBlock;
 
     /// <summary>The graphic tinted by the state (its own graphic unless set).</summary>
     public Graphic? TargetGraphic

@@ -8,14 +8,14 @@ public class Slider : Selectable, IDragHandler
 
     public sealed class SliderEvent : UIEvent<float> { }
 
-    private float _value;
-    private float _min;
-    private float _max = 1;
-    private bool _whole;
+    [Stored] private float _value;
+    [Stored] private float _min;
+    [Stored] private float _max = 1;
+    [Stored] private bool _whole;
 
-    public RectNode? FillRect { get; set; }
-    public RectNode? HandleRect { get; set; }
-    public Direction SliderDirection { get; set; } = Direction.LeftToRight;
+    [field: Stored] public RectNode? FillRect { get; set; }
+    [field: Stored] public RectNode? HandleRect { get; set; }
+    [field: Stored] public Direction SliderDirection { get; set; } = Direction.LeftToRight;
     public SliderEvent OnValueChanged { get; set; } = new();
 
     public float MinValue { get => _min; set { _min = value; Set(_value, false); } }

@@ -3,14 +3,14 @@ namespace Engine.UI;
 
 public class Text : MaskableGraphic
 {
-    private string _text = "";
-    private Font? _font;
-    private int _fontSize = 14;
-    private float _lineSpacing = 1;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
-    private bool _richText = true;
+    [Stored] private string _text = "";
+    [Stored] private Font? _font;
+    [Stored] private int _fontSize = 14;
+    [Stored] private float _lineSpacing = 1;
+    [Stored] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [Stored] private HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
+    [Stored] private VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
+    [Stored] private bool _richText = true;
     private float _builtScale = -1;
     private Font? _subscribed;
 
@@ -34,14 +34,14 @@ public class Text : MaskableGraphic
     }
 
     public int FontSize { get => _fontSize; set { _fontSize = Math.Max(0, value); SetVerticesDirty(); } }
-    public FontStyle FontStyle { get; set; }
+    [field: Stored] public FontStyle FontStyle { get; set; }
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
     public HorizontalWrapMode HorizontalOverflow { get => _hOverflow; set { _hOverflow = value; SetVerticesDirty(); } }
     public VerticalWrapMode VerticalOverflow { get => _vOverflow; set { _vOverflow = value; SetVerticesDirty(); } }
     public bool SupportRichText { get => _richText; set { _richText = value; SetVerticesDirty(); } }
-    public bool ResizeTextForBestFit { get; set; }
-    public bool AlignByGeometry { get; set; }
+    [field: Stored] public bool ResizeTextForBestFit { get; set; }
+    [field: Stored] public bool AlignByGeometry { get; set; }
 
     public override Texture MainTexture => Font?.Texture ?? (Texture)Texture2D.WhiteTexture;
 
