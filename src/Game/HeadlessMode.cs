@@ -1,4 +1,6 @@
-// The --headless run: the engine's headless player stepping frames at 60 per second of game time.
+// The --headless run: the engine's headless player stepping frames of 1/60 s of game time, at the wall clock's
+// pace (or as fast as they run with --fast).
+using System.Diagnostics;
 using Engine;
 
 namespace Launcher;
@@ -8,11 +10,21 @@ public static class HeadlessMode
     public static int Run(LaunchOptions options)
     {
         var player = new HeadlessPlayer();
-        if (options.Frames is int frames) player.Run(frames);
-        else while (player.Step()) { }
+        FirstScene.Load(options);
+        var clock = Stopwatch.StartNew();
+        int frames = options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && player.Step(); i++)
+        {
+            if (options.Fast) continue;
+            double due = (i + 1) * (double)HeadlessPlayer.DefaultFrameTime;
+            double ahead = due - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         int ran = player.FramesRun;
         EngineLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Headless run: {ran} frames, {Time.GameTime:0.###} s of game time{(player.HasQuit ? ", quit by the game" : string.Empty)}"));
+        // A run that ends after its frames leaves as a closed window does: through the quit sequence.
+        if (!player.HasQuit) player.Quit();
         return 0;
     }
 }

@@ -5,10 +5,16 @@ namespace Launcher;
 
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: QX [--headless] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--key value ...]";
+    public const string Usage = "usage: QX [--headless [--fast]] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--scene boot|demo] [--key value ...]";
 
     /// <summary>Run without a window, frames stepped at a fixed frame time.</summary>
     public bool Headless { get; private init; }
+
+    /// <summary>
+    /// Headless frames follow the wall clock (a frame of 1/60 s takes 1/60 s), so what decodes or reads in real time
+    /// (videos, files) keeps pace with the game as in the window; --fast steps them as fast as they run.
+    /// </summary>
+    public bool Fast { get; private init; }
 
     /// <summary>Frames to run headless; null runs until the game quits.</summary>
     public int? Frames { get; private init; }
@@ -29,16 +35,24 @@ public sealed class LaunchOptions
     /// <summary>Write a PNG of the last frame (frame N with --frames N) here, then exit.</summary>
     public string? Screenshot { get; private init; }
 
+    /// <summary>What the first frame shows: the game's boot ("boot", the default) or the built-in render demo ("demo").</summary>
+    public string Scene { get; private init; } = BootScene;
+
+    public const string BootScene = "boot";
+    public const string DemoSceneName = "demo";
+
     /// <summary>The arguments as given (the settings read their "--key value" pairs from them).</summary>
     public IReadOnlyList<string> Arguments { get; private init; } = Array.Empty<string>();
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
         bool headless = false;
+        bool fast = false;
         int? frames = null;
         int ww = 1136, wh = 640, fw = -1, fh = -1, fps = 60;
         bool vsync = true;
         string? shot = null;
+        string scene = BootScene;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -46,6 +60,9 @@ public sealed class LaunchOptions
             {
                 case "--headless":
                     headless = true;
+                    break;
+                case "--fast":
+                    fast = true;
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count
@@ -82,6 +99,15 @@ public sealed class LaunchOptions
                 case "--no-vsync":
                     vsync = false;
                     break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1] is not (BootScene or DemoSceneName))
+                    {
+                        error = "--scene needs \"boot\" or \"demo\"";
+                        options = new LaunchOptions();
+                        return false;
+                    }
+                    scene = args[++i];
+                    break;
                 case "--screenshot":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     {
@@ -102,8 +128,8 @@ public sealed class LaunchOptions
         if (fw < 0) { fw = 1136; fh = 640; }
         options = new LaunchOptions
         {
-            Headless = headless, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
-            FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = vsync, Screenshot = shot,
+            Headless = headless, Fast = fast, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
+            FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = vsync, Screenshot = shot, Scene = scene,
         };
         return true;
     }

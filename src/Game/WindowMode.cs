@@ -30,7 +30,7 @@ public static class WindowMode
         }
         using (player)
         {
-            DemoScene.Build();
+            FirstScene.Load(options);
             int ran = player.Run(options.Frames);
             if (options.Screenshot is { } file)
             {

@@ -102,7 +102,7 @@ public class WindowedSceneTests
         var exe = Path.Combine(AppContext.BaseDirectory, "QX.dll");
         var file = Path.Combine(Path.GetTempPath(), $"qx-shot-{Environment.ProcessId}.png");
         File.Delete(file);
-        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { exe, "--frames", "5", "--screenshot", file }, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { exe, "--scene", "demo", "--frames", "5", "--screenshot", file }, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000), "the program did not exit");

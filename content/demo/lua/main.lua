@@ -1,11 +1,53 @@
--- The demo game's main module: run by the host once the resources are ready.
+-- The demo game's main module, run by the host once the resources are ready. It shows the first screen and logs
+-- the frame and application events the host forwards to it.
+local Engine = host.Engine
+local Log = Engine.EngineLog
 local M = {}
 
+local frames = 0
+
+local function showFirstScreen()
+    local template = host.Game.ResourceManager.Instance:LoadAssetSync("DlgFirstScreen", "Engine.SceneObject")
+    if template == nil then
+        Log.Error("main: the first screen's template DlgFirstScreen is missing")
+        return nil
+    end
+    local screen = Engine.EngineObject.Instantiate(template)
+    screen.Name = "DlgFirstScreen"
+    local uiRoot = Engine.SceneObject.Find("UICanvasRoot")
+    local parent = uiRoot ~= nil and uiRoot.Node:Find("UI_Root") or nil
+    if parent ~= nil then screen.Node:SetParent(parent, false) end
+    return screen
+end
+
 function update()
+    frames = frames + 1
+    if frames == 1 or frames % 60 == 0 then
+        Log.Log("main: update " .. frames)
+    end
+end
+
+function onDestroy()
+    Log.Log("main: onDestroy")
 end
 
 function onApplicationQuit()
+    Log.Log("main: onApplicationQuit")
 end
 
-print("main: demo started")
+function onApplicationPause(paused)
+    Log.Log("main: onApplicationPause " .. tostring(paused))
+end
+
+function onApplicationFocus(focused)
+    Log.Log("main: onApplicationFocus " .. tostring(focused))
+end
+
+function onLevelWasLoaded(level)
+    Log.Log("main: onLevelWasLoaded " .. tostring(level))
+end
+
+M.screen = showFirstScreen()
+host.Game.Client.Instance:onHideDlgResourceUpdate()
+Log.Log("main: started")
 return M

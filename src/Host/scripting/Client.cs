@@ -1,5 +1,5 @@
 // The per-frame pump of the host and the holder of the hooks through which Lua receives the frame and the
-// application events.
+// application events; it also places the update dialog when the host wakes and starts the start-up states.
 using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Lua;
@@ -35,6 +35,11 @@ public class Client : IUnloadCSRefLua
     public Action? m_framework_onDestroy;
     public PraVik_Framework? m_frameCore;
 
+    /// <summary>Slot for the scripts; the host does not set it.</summary>
+    public DlgResourceUpdate? dlgResourceUpdate;
+
+    private Camera? m_MainCamera;
+
     /// <summary>"DontDestroyRoot".</summary>
     public SceneObject? dontDestroyRoot;
 
@@ -53,6 +58,97 @@ public class Client : IUnloadCSRefLua
     {
         get => instance ??= new Client();
         set => instance = value;
+    }
+
+    /// <summary>The cached main camera while it is alive, else the engine's main camera (then cached).</summary>
+    [AllowNull]
+    public Camera MainCamera
+    {
+        get
+        {
+            if (!EngineObject.Alive(m_MainCamera)) m_MainCamera = Camera.Main;
+            return m_MainCamera!;
+        }
+        set => m_MainCamera = value;
+    }
+
+    public Camera? UICamera => UIBaseManager.Instance.uiCamera;
+
+    /// <summary>
+    /// Wakes the client from Main.Init: finds the persistent roots, starts the UI root manager and the notch
+    /// adapter, and places the update dialog under "UI_Root" in place of the splash.
+    /// </summary>
+    public void Awake()
+    {
+        Logger.AndroidLogError("client  awake 1");
+        dontDestroyRoot = SceneObject.Find(GameController.PersistentRootName);
+        uiCanvasRoot = SceneObject.Find(GameSetting.UI_ROOT_OBJECT_NAME);
+        if (dontDestroyRoot is null) EngineLog.Error("DontDestroyRoot does not exist! Please check scene.");
+        Logger.AndroidLogError("client  awake 2");
+        UIBaseManager.Instance.Init();
+        // The UI root manager may have built the canvas root itself.
+        uiCanvasRoot ??= SceneObject.Find(GameSetting.UI_ROOT_OBJECT_NAME);
+        Logger.AndroidLogError("client  awake 3");
+        MyMonoTools.GetOrAddComponent<Pravik.Engine.UI.ScreenAdapterManager>(StaticManagerRoot.Instance.SceneObject);
+        Logger.AndroidLogError("client  awake 4");
+        InitDlgResourceUpdate();
+        Logger.AndroidLogError("client  awake 5");
+        GameManagerCenter.Instance.UnloadSplashAsset();
+        Logger.AndroidLogError("client  awake 6");
+    }
+
+    private void InitDlgResourceUpdate()
+    {
+        Logger.AndroidLogError("client  initDlgResourceUpdate 1");
+        assetResourceUpdate = GameManagerCenter.Instance.LoadFrontendAssetMirror<EngineObject>(DlgResourceUpdate.TemplateName);
+        Logger.AndroidLogError("client  initDlgResourceUpdate 1..1");
+        if (assetResourceUpdate is not SceneObject template)
+        {
+            EngineLog.Error("The front-end bundle holds no \"DlgResourceUpdate\" template; the host goes on without the update dialog");
+            return;
+        }
+        m_dlgResourceUpdate = EngineObject.Instantiate(template);
+        Logger.AndroidLogError("client  initDlgResourceUpdate 1..2");
+        var uiRoot = EngineObject.Alive(uiCanvasRoot) ? uiCanvasRoot!.Node.Find(GameSetting.UI_ROOT_NODE_NAME) : null;
+        Logger.AndroidLogError(uiRoot is not null && uiRoot.SceneObject.ActiveInHierarchy ? "True" : "False");
+        Logger.AndroidLogError(m_dlgResourceUpdate.ActiveInHierarchy ? "True" : "False");
+        if (uiRoot is null) EngineLog.Error("UICanvasRoot/UI_Root does not exist; the update dialog stays at the scene root");
+        else m_dlgResourceUpdate.Node.SetParent(uiRoot, false);
+        Logger.AndroidLogError("client  initDlgResourceUpdate 2");
+        StretchOverParent(m_dlgResourceUpdate);
+        Logger.AndroidLogError("client  initDlgResourceUpdate 3");
+    }
+
+    /// <summary>Scale one, no inset from any edge of the parent and anchors over all of it.</summary>
+    private static void StretchOverParent(SceneObject dialog)
+    {
+        dialog.Node.LocalScale = Vector3.One;
+        if (dialog.Node is not RectNode rect) return;
+        rect.SetInsetAndSizeFromParentEdge(RectNode.Edge.Left, 0f, 0f);
+        rect.SetInsetAndSizeFromParentEdge(RectNode.Edge.Top, 0f, 0f);
+        rect.SetInsetAndSizeFromParentEdge(RectNode.Edge.Right, 0f, 0f);
+        rect.SetInsetAndSizeFromParentEdge(RectNode.Edge.Bottom, 0f, 0f);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+    }
+
+    /// <summary>Called when Main starts: enters the start-up states.</summary>
+    public void Start()
+    {
+        Logger.AndroidLogError("client  Start 1");
+        GSManager.GetInstance().Init();
+        Logger.AndroidLogError("client  Start 2");
+    }
+
+    /// <summary>Removes the placed update dialog at once; the scripts call it when the dialog is no longer wanted.</summary>
+    public void onHideDlgResourceUpdate()
+    {
+        if (!EngineObject.Alive(m_dlgResourceUpdate)) return;
+        DlgResourceUpdate.Instance?.UnLoad();
+        EngineObject.DestroyImmediate(m_dlgResourceUpdate);
+        m_dlgResourceUpdate = null;
+        assetResourceUpdate = null;
+        Resources.UnloadUnusedAssets();
     }
 
     public void RegisterMonoMethod(PraVik_Framework frameCore)
@@ -84,13 +180,31 @@ public class Client : IUnloadCSRefLua
         Instance = null;
     }
 
-    /// <summary>The frame pump. No guard: an exception ends this frame's pump and the later hooks wait for the next.</summary>
+    /// <summary>
+    /// The frame pump. Each hook runs on its own: one that fails is logged and the next ones still run, so a
+    /// broken communication update cannot starve the game's "update" for good.
+    /// </summary>
     public void Update()
     {
-        m_communicationUpdate?.Invoke();
-        m_frameworkUpdate?.Invoke();
-        luaUpdator?.Invoke();
+        if (m_communicationUpdate is { } communication)
+        {
+            try { communication(); }
+            catch (Exception e) { LogHookFailure(e); }
+        }
+        if (m_frameworkUpdate is { } framework)
+        {
+            try { framework(); }
+            catch (Exception e) { LogHookFailure(e); }
+        }
+        if (luaUpdator is { } update)
+        {
+            try { update(); }
+            catch (Exception e) { LogHookFailure(e); }
+        }
     }
+
+    private static void LogHookFailure(Exception e) =>
+        EngineLog.Error(e is LuaException { LuaTraceback: { Length: > 0 } trace } ? e.Message + "\n" + trace : e.ToString());
 
     public void OnApplicationQuit() => luaOnApplicationQuit?.Invoke();
 

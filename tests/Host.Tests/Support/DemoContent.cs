@@ -6,12 +6,18 @@ namespace Host.Tests.Support;
 
 public static class DemoContent
 {
-    private static readonly Lazy<(string Folder, ContentKeys Keys)> s_built = new(Build);
+    private static readonly Lazy<(string Folder, ContentKeys Keys)> s_built = new(() => Build(ContentLayout.Device));
+    private static readonly Lazy<(string Folder, ContentKeys Keys)> s_alternate = new(() => Build(ContentLayout.Alternate));
 
     /// <summary>The built read-only content folder (shared: tests never write into it).</summary>
     public static string Folder => s_built.Value.Folder;
 
     public static ContentKeys Keys => s_built.Value.Keys;
+
+    /// <summary>The same content in the alternate package's layout (bundles through the substitution table).</summary>
+    public static string AlternateFolder => s_alternate.Value.Folder;
+
+    public static ContentKeys AlternateKeys => s_alternate.Value.Keys;
 
     /// <summary>The repository's content/demo folder.</summary>
     public static string SourceFolder
@@ -38,11 +44,11 @@ public static class DemoContent
         return folder;
     }
 
-    private static (string, ContentKeys) Build()
+    private static (string, ContentKeys) Build(ContentLayout layout)
     {
         var keys = ContentKeys.Generate();
         var output = Path.Combine(Path.GetTempPath(), "qx-demo-content-" + Guid.NewGuid().ToString("N"));
-        ContentBuilder.Build(SourceFolder, output, new ContentBuildOptions { Layout = ContentLayout.Device, Keys = keys });
+        ContentBuilder.Build(SourceFolder, output, new ContentBuildOptions { Layout = layout, Keys = keys, MappingSeed = 7 });
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(output, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -151,13 +151,17 @@ public sealed class PraVikFrameworkTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInAHookEndsThatFramesPump()
+    public void AFailingHookIsLoggedAndTheLaterHooksOfTheFrameStillRun()
     {
         var client = Game.Client.Instance;
         var calls = new List<string>();
-        client.m_communicationUpdate = () => { calls.Add("comm"); throw new InvalidOperationException("x"); };
+        client.m_communicationUpdate = () => { calls.Add("comm"); throw new InvalidOperationException("broken framework_update"); };
+        client.m_frameworkUpdate = () => { calls.Add("pump"); throw new InvalidOperationException("broken pump"); };
         client.luaUpdator = () => calls.Add("lua");
-        Assert.Throws<InvalidOperationException>(client.Update);
-        Assert.Equal(new[] { "comm" }, calls);
+        client.Update();
+        client.Update();
+        Assert.Equal(new[] { "comm", "pump", "lua", "comm", "pump", "lua" }, calls);
+        Assert.Equal(2, _fx.Env.Messages(LogKind.Error).Count(m => m.Contains("broken framework_update")));
+        Assert.Equal(2, _fx.Env.Messages(LogKind.Error).Count(m => m.Contains("broken pump")));
     }
 }

@@ -62,6 +62,26 @@ public abstract class BootWorld : PlatformWorld
         return true;
     }
 
+    /// <summary>Turns the start-up trace on: the debug configuration file of the writable folder asks for it.</summary>
+    protected void EnableTrace()
+    {
+        var folder = Path.Combine(Folders.DataPath, "DebugConfig");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "debugconfig.txt"), "{\"IsEnableLog\": true}");
+        Logger.isEnabelDebugConfig = true;
+    }
+
+    /// <summary>The start-up trace lines logged so far, in order.</summary>
+    protected List<string> TraceLines() =>
+        Log.Entries.Where(e => e.Kind == LogKind.Error && e.Message.StartsWith("[resetlog]=", StringComparison.Ordinal))
+            .Select(e => e.Message["[resetlog]=".Length..]).ToList();
+
+    /// <summary>How many times the demo's main module has started.</summary>
+    protected int MainStarts => Log.Count(LogKind.Log, "main: started");
+
+    /// <summary>Boots from the first scene until the main module has started <paramref name="starts"/> times.</summary>
+    protected bool RunUntilMain(int starts = 1) => RunUntil(() => MainStarts >= starts);
+
     /// <summary>A second process start over the same writable folder.</summary>
     protected HeadlessPlayer NewProcess(Dictionary<string, string>? settings = null, string? contentFolder = null)
     {
@@ -80,11 +100,14 @@ public abstract class BootWorld : PlatformWorld
 
     protected static void ResetHostStatics()
     {
+        // The bundle layer and the managers keep process-wide state; a process start begins without it.
+        Host.Tests.Content.BundleWorld.ResetStatics();
+        UIBaseManager.Instance = null;
+        MyMonoTools.Instance = null;
         GameManagerCenter.ResetForTests();
         LuaVM.Instance = null;
         Game.LuaManager.Instance = null;
         Game.Client.Instance = null;
-        VersionManager.Instance.Dispose();
         PravikCryptoStream.ClearMap();
         GameSetting.RemoteAssetRootURL = null;
         GameSetting.IS_ABMode = false;
