@@ -9,7 +9,13 @@ config="${QX_CONFIGURATION:-Release}"
 # The demo content built below is the game's read-only content folder unless one is set.
 export QX_CONTENTPATH="${QX_CONTENTPATH:-$QX_ROOT/content/build}"
 if [ -f "$QX_ROOT/content/demo/content.json" ]; then
+  "$QX_ROOT/scripts/demo-videos.sh"
   dotnet "$QX_ROOT/tools/ContentTool/bin/$config/net10.0/ContentTool.dll" build "$QX_ROOT/content/demo" "$QX_ROOT/content/build"
+fi
+# The demo runs as a developer's device: its debug configuration turns the start-up trace on.
+qx_data="${QX_DATAPATH:-${XDG_DATA_HOME:-$HOME/.local/share}/qx}"
+if [ ! -f "$qx_data/DebugConfig/debugconfig.txt" ]; then
+  mkdir -p "$qx_data/DebugConfig" && echo '{"IsEnableLog": true}' > "$qx_data/DebugConfig/debugconfig.txt"
 fi
 case " $* " in
   *" --headless "*) ;;

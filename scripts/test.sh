@@ -5,6 +5,7 @@ set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/setup.sh"
 qx_install_packages
 qx_build
+"$QX_ROOT/scripts/demo-videos.sh"
 qx_ensure_display
 dotnet test "$QX_ROOT/QX.sln" -c "${QX_CONFIGURATION:-Release}" --no-build -nologo -v:q \
   --logger "console;verbosity=minimal" "$@"

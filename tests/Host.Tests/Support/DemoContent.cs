@@ -32,6 +32,15 @@ public static class DemoContent
         }
     }
 
+    /// <summary>The start-up videos are generated, not committed: made with ffmpeg by the repository's script when missing.</summary>
+    private static void MakeVideos()
+    {
+        var script = Path.Combine(SourceFolder, "..", "..", "scripts", "demo-videos.sh");
+        if (File.Exists(Path.Combine(SourceFolder, "video", "video_kelvoroPublicity.mp4")) || !File.Exists(script)) return;
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("bash") { ArgumentList = { script } });
+        process?.WaitForExit(60_000);
+    }
+
     /// <summary>A copy of the built content that a test may change (remove a file, damage a bundle).</summary>
     public static string CopyTo(string folder)
     {
@@ -46,6 +55,7 @@ public static class DemoContent
 
     private static (string, ContentKeys) Build(ContentLayout layout)
     {
+        MakeVideos();
         var keys = ContentKeys.Generate();
         var output = Path.Combine(Path.GetTempPath(), "qx-demo-content-" + Guid.NewGuid().ToString("N"));
         ContentBuilder.Build(SourceFolder, output, new ContentBuildOptions { Layout = layout, Keys = keys, MappingSeed = 7 });
