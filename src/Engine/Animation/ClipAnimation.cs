@@ -10,10 +10,12 @@ namespace Engine;
 /// states blend by weight (cross-fades). Clip events passed during an update are sent to the object's behaviours
 /// after the pose is written.
 /// </summary>
-public sealed class ClipAnimation : Behaviour, IEnumerable<AnimationState>
+public sealed class ClipAnimation : Behaviour, IEnumerable<AnimationState>, IStoredFieldCallbacks
 {
     [Stored] private AnimationClip? clip;
     [Stored] private AnimationClip[] clips = [];
+    // The state name of each clip of "clips" (empty or missing: the clip's own name).
+    [Stored] private string[] clipNames = [];
     [Stored] private bool playAutomatically = true;
     [Stored] private WrapMode wrapMode = WrapMode.Default;
 
@@ -83,21 +85,54 @@ public sealed class ClipAnimation : Behaviour, IEnumerable<AnimationState>
     {
         ArgumentNullException.ThrowIfNull(clip);
         EnsureStates();
+        name ??= clip.Name;
         int i = _states.FindIndex(s => s.Name == name);
         if (i >= 0) _states.RemoveAt(i);
-        AddState(clip, name ?? clip.Name);
+        AddState(clip, name);
+        // The stored clip list follows, so clones and saved templates have the same states.
+        var kept = StoredClips().Where(e => e.Name != name).Append((Clip: clip, Name: name)).ToArray();
+        SetStoredClips(kept);
     }
 
     public void RemoveClip(string name)
     {
         EnsureStates();
         _states.RemoveAll(s => s.Name == name);
+        SetStoredClips(StoredClips().Where(e => e.Name != name).ToArray());
     }
 
     public void RemoveClip(AnimationClip clip)
     {
         EnsureStates();
         _states.RemoveAll(s => s.Clip == clip);
+        SetStoredClips(StoredClips().Where(e => e.Clip != clip).ToArray());
+    }
+
+    private IEnumerable<(AnimationClip Clip, string Name)> StoredClips()
+    {
+        if (clips is null) yield break;
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var c = clips[i];
+            if (c is null) continue;
+            string? n = clipNames is not null && i < clipNames.Length ? clipNames[i] : null;
+            yield return (c, string.IsNullOrEmpty(n) ? c.Name : n);
+        }
+    }
+
+    private void SetStoredClips((AnimationClip Clip, string Name)[] entries)
+    {
+        clips = entries.Select(e => e.Clip).ToArray();
+        clipNames = entries.Select(e => e.Name == e.Clip.Name ? string.Empty : e.Name).ToArray();
+    }
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    // States are rebuilt from the stored clips when next asked for.
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        _states.Clear();
+        _statesBuilt = false;
     }
 
     public bool IsStatePlaying(string name) => GetState(name)?.Enabled == true;
@@ -308,11 +343,8 @@ public sealed class ClipAnimation : Behaviour, IEnumerable<AnimationState>
     {
         if (_statesBuilt) return;
         _statesBuilt = true;
-        if (clips is not null)
-        {
-            foreach (var c in clips)
-                if (c is not null && _states.All(s => s.Name != c.Name)) AddState(c, c.Name);
-        }
+        foreach (var (c, name) in StoredClips())
+            if (_states.All(s => s.Name != name)) AddState(c, name);
         if (clip is not null && FindState(clip) is null) AddState(clip, clip.Name);
     }
 

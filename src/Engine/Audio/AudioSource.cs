@@ -4,10 +4,16 @@ using Engine.Audio;
 
 namespace Engine;
 
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IStoredFieldCallbacks
 {
+    // The settings are stored here and handed to the voice, which holds the playback state.
     internal readonly AudioVoice Voice = new();
-    private AudioClip? _clip;
+    [Stored] private AudioClip? _clip;
+    [Stored] private bool _loop;
+    [Stored] private bool _mute;
+    [Stored] private float _volume = 1f;
+    [Stored] private float _pitch = 1f;
+    [Stored] private bool _playOnAwake = true;
 
     public AudioClip? Clip
     {
@@ -32,15 +38,28 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    public bool Loop { get => Voice.Loop; set => Voice.Loop = value; }
-    public bool Mute { get => Voice.Mute; set => Voice.Mute = value; }
+    public bool Loop { get => _loop; set => Voice.Loop = _loop = value; }
+    public bool Mute { get => _mute; set => Voice.Mute = _mute = value; }
 
     /// <summary>0..1 (values outside are clamped).</summary>
-    public float Volume { get => Voice.Volume; set => Voice.Volume = Math.Clamp(value, 0f, 1f); }
+    public float Volume { get => _volume; set => Voice.Volume = _volume = Math.Clamp(value, 0f, 1f); }
 
-    public float Pitch { get => Voice.Pitch; set => Voice.Pitch = value; }
+    public float Pitch { get => _pitch; set => Voice.Pitch = _pitch = value; }
 
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        _volume = Math.Clamp(_volume, 0f, 1f);
+        Voice.Stop();
+        Voice.Clip = _clip;
+        Voice.Loop = _loop;
+        Voice.Mute = _mute;
+        Voice.Volume = _volume;
+        Voice.Pitch = _pitch;
+    }
 
     /// <summary>Playback position in seconds.</summary>
     public float Time
@@ -66,7 +85,7 @@ public sealed class AudioSource : Behaviour
     protected override void OnEnable()
     {
         AudioSystem.Register(this);
-        if (PlayOnAwake && !Voice.Playing) Play();
+        if (_playOnAwake && !Voice.Playing) Play();
     }
 
     protected override void OnDisable()

@@ -203,6 +203,13 @@ internal sealed class ObjectDocumentLoader
         }
     }
 
+    // How a document names a value: by the stored field's document name, the name of the property it backs
+    // ("anchorMin" for a rect node's anchors, "sprite" for an image's, "raycastTarget" for an auto-property),
+    // ignoring case; the field's own name ("_anchorMin") works too. Stored fields are written as they are, with no
+    // setter running: each type's after-load hook does what its setters would (a rect node places itself, a
+    // graphic rebuilds). Only a name that is no stored field falls back to a public settable property of a
+    // component, whose setter runs at once: a node's pose ("localPosition", "localEulerAngles", "localScale"),
+    // which the engine keeps outside the stored fields and which clones copy on their own.
     private void Fill(object target, JsonObject fields, string typeName)
     {
         var type = target.GetType();
@@ -214,8 +221,6 @@ internal sealed class ObjectDocumentLoader
                 if (TryConvert(value, field.FieldType, $"{typeName}.{name}", out var converted)) field.SetValue(target, converted);
                 continue;
             }
-            // Components keep some state in properties outside the stored-field rules (a node's pose and
-            // rectangle, a widget's sprite); a public settable property of that name takes the value then.
             if (target is Component && FindProperty(type, name) is { } property)
             {
                 if (TryConvert(value, property.PropertyType, $"{typeName}.{name}", out var converted)) property.SetValue(target, converted);

@@ -57,6 +57,9 @@ internal static class Instantiation
         }
         Lifecycle.SetSceneOfTree(clone, scene);
 
+        // The local pose was copied with the tree; a given pose, or the template's world pose kept under the new
+        // parent, replaces it at the root only. Then the root learns where it went (a rect node places itself).
+        bool worldPoseKept = pose is not null || (parent is not null && worldPositionStays);
         if (pose is { } p)
         {
             node.Position = p.Position;
@@ -73,6 +76,7 @@ internal static class Instantiation
                 parentScale.y == 0f ? lossy.y : lossy.y / parentScale.y,
                 parentScale.z == 0f ? lossy.z : lossy.z / parentScale.z);
         }
+        node.NotifyParentChanged(worldPoseKept);
         Lifecycle.UpdateActivation(clone);
         return clone;
     }

@@ -106,7 +106,7 @@ public class Node : Component
             _localScale = parent is null ? lossy : DivideScale(lossy, parent.LossyScale, _localScale);
         }
         MarkWorldDirty();
-        NotifyParentChanged();
+        NotifyParentChanged(worldPositionStays);
         Lifecycle.UpdateActivation(owner);
     }
 
@@ -203,15 +203,21 @@ public class Node : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Called after this node got a new parent (rect nodes re-read their parent's rectangle).</summary>
+    /// <summary>Called after this node got a new parent.</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>
+    /// Runs after this node was put under a new parent or at a root (re-parenting, a clone placed, a node type
+    /// replaced), with whether its world pose was kept; rect nodes place their rectangle in the new parent's.
+    /// </summary>
+    internal virtual void Reparented(bool worldPoseKept) => OnParentChanged();
 
     /// <summary>Called after a child was added, removed or reordered.</summary>
     protected virtual void OnChildrenChanged() { }
 
-    private void NotifyParentChanged()
+    internal void NotifyParentChanged(bool worldPoseKept)
     {
-        try { OnParentChanged(); }
+        try { Reparented(worldPoseKept); }
         catch (Exception ex) { EngineLog.Exception(ex); }
         _parent?.NotifyChildrenChanged();
     }
@@ -238,6 +244,7 @@ public class Node : Component
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         MarkWorldDirty();
+        NotifyParentChanged(worldPoseKept: true);
     }
 
     /// <summary>Copies the local pose of another node (instantiation).</summary>

@@ -30,16 +30,36 @@ public sealed class StoredField
     {
         Field = field;
         Kind = kind;
+        DocumentName = DocumentNameOf(field.Name);
     }
 
     public FieldInfo Field { get; }
     public string Name => Field.Name;
+
+    /// <summary>
+    /// The name content documents give the field: an auto-property's backing field goes by the property's name
+    /// ("RaycastTarget"), a field by its own name without leading underscores ("_anchorMin" is "anchorMin").
+    /// Documents match it ignoring case, so "anchorMin", "AnchorMin" and "raycastTarget" all name these.
+    /// </summary>
+    public string DocumentName { get; }
     public Type FieldType => Field.FieldType;
     public StoredKind Kind { get; }
 
     public object? GetValue(object target) => Field.GetValue(target);
 
     public void SetValue(object target, object? value) => Field.SetValue(target, value);
+
+    private static string DocumentNameOf(string name)
+    {
+        if (name.Length > 2 && name[0] == '<')
+        {
+            int end = name.IndexOf('>');
+            if (end > 1) return name.Substring(1, end - 1);
+        }
+        int start = 0;
+        while (start < name.Length - 1 && name[start] == '_') start++;
+        return name.Substring(start);
+    }
 }
 
 /// <summary>Stored-field lookups, cached per type.</summary>
@@ -55,11 +75,17 @@ public static class StoredFields
     /// </summary>
     public static IReadOnlyList<StoredField> Of(Type type) => s_fields.GetOrAdd(type, Build);
 
-    /// <summary>A stored field by name, or null.</summary>
+    /// <summary>
+    /// A stored field by name, or null: the field's own name first, else its <see cref="StoredField.DocumentName"/>
+    /// ignoring case (the first such field, base classes first).
+    /// </summary>
     public static StoredField? Find(Type type, string name)
     {
-        foreach (var f in Of(type))
+        var fields = Of(type);
+        foreach (var f in fields)
             if (f.Name == name) return f;
+        foreach (var f in fields)
+            if (string.Equals(f.DocumentName, name, StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 

@@ -18,6 +18,7 @@ public sealed class Camera : Behaviour
     private static readonly List<Camera> s_enabled = new();
     private static long s_sequence;
 
+    // Overrides set by code (run-time state, not stored: a clone computes its own until it sets them).
     private float? _aspect;
     private Matrix4x4? _worldToCamera;
     private Matrix4x4? _projection;

@@ -20,13 +20,13 @@ public sealed class Light : Behaviour
 {
     private static readonly List<Light> s_enabled = new();
 
-    public LightType Type { get; set; } = LightType.Directional;
-    public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
-    public float Range { get; set; } = 10f;
-    public float SpotAngle { get; set; } = 30f;
-    public LightShadows Shadows { get; set; }
-    public int CullingMask { get; set; } = -1;
+    [field: Stored] public LightType Type { get; set; } = LightType.Directional;
+    [field: Stored] public Color Color { get; set; } = Color.White;
+    [field: Stored] public float Intensity { get; set; } = 1f;
+    [field: Stored] public float Range { get; set; } = 10f;
+    [field: Stored] public float SpotAngle { get; set; } = 30f;
+    [field: Stored] public LightShadows Shadows { get; set; }
+    [field: Stored] public int CullingMask { get; set; } = -1;
 
     internal static List<Light> EnabledLights => s_enabled;
 

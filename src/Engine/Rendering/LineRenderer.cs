@@ -3,14 +3,14 @@ namespace Engine;
 
 public sealed class LineRenderer : Renderer
 {
-    private Vector3[] _positions = Array.Empty<Vector3>();
+    [Stored] private Vector3[] _positions = Array.Empty<Vector3>();
 
-    public bool UseWorldSpace { get; set; } = true;
-    public bool Loop { get; set; }
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
-    public float StartWidth { get; set; } = 1f;
-    public float EndWidth { get; set; } = 1f;
+    [field: Stored] public bool UseWorldSpace { get; set; } = true;
+    [field: Stored] public bool Loop { get; set; }
+    [field: Stored] public Color StartColor { get; set; } = Color.White;
+    [field: Stored] public Color EndColor { get; set; } = Color.White;
+    [field: Stored] public float StartWidth { get; set; } = 1f;
+    [field: Stored] public float EndWidth { get; set; } = 1f;
 
     public int PositionCount
     {
@@ -24,6 +24,8 @@ public sealed class LineRenderer : Renderer
     public void SetPositions(Vector3[] positions) => _positions = (Vector3[])(positions ?? Array.Empty<Vector3>()).Clone();
 
     internal Vector3[] Points => _positions;
+
+    protected override void OnStoredFieldsLoaded() => _positions ??= Array.Empty<Vector3>();
 
     public override Bounds Bounds
     {

@@ -2,33 +2,34 @@
 // first access, of copies that belong to this renderer.
 namespace Engine;
 
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IStoredFieldCallbacks
 {
     private static readonly List<Renderer> s_enabled = new();
 
-    private Material?[] _shared = Array.Empty<Material?>();
+    // The materials drawn, stored; once the own copies are made they take the assets' places in this array.
+    [Stored] private Material?[] _sharedMaterials = Array.Empty<Material?>();
     private bool _instanced;
 
     internal static List<Renderer> EnabledRenderers => s_enabled;
 
     public Material?[] SharedMaterials
     {
-        get => (Material?[])_shared.Clone();
+        get => (Material?[])_sharedMaterials.Clone();
         set
         {
-            _shared = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
+            _sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
             _instanced = false;
         }
     }
 
     public Material? SharedMaterial
     {
-        get => _shared.Length > 0 ? _shared[0] : null;
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
         set
         {
-            if (_shared.Length == 0) _shared = new Material?[1];
-            else _shared = (Material?[])_shared.Clone();
-            _shared[0] = value;
+            if (_sharedMaterials.Length == 0) _sharedMaterials = new Material?[1];
+            else _sharedMaterials = (Material?[])_sharedMaterials.Clone();
+            _sharedMaterials[0] = value;
             _instanced = false;
         }
     }
@@ -40,11 +41,11 @@ public abstract class Renderer : Behaviour
         {
             if (!_instanced)
             {
-                for (int i = 0; i < _shared.Length; i++)
-                    if (_shared[i] is { IsAlive: true } m) _shared[i] = new Material(m) { Name = m.Name + " (Instance)" };
+                for (int i = 0; i < _sharedMaterials.Length; i++)
+                    if (_sharedMaterials[i] is { IsAlive: true } m) _sharedMaterials[i] = new Material(m) { Name = m.Name + " (Instance)" };
                 _instanced = true;
             }
-            return (Material?[])_shared.Clone();
+            return (Material?[])_sharedMaterials.Clone();
         }
         set => SharedMaterials = value;
     }
@@ -60,20 +61,31 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The array drawn (shared, or the instances once made); not a copy.</summary>
-    internal Material?[] DrawMaterials => _shared;
+    internal Material?[] DrawMaterials => _sharedMaterials;
 
-    public int SortingOrder { get; set; }
-    public int SortingLayerID { get; set; }
-    public int LightmapIndex { get; set; } = -1;
-    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
-    public bool IsPartOfStaticBatch { get; set; }
-    public bool ReceiveShadows { get; set; } = true;
+    [field: Stored] public int SortingOrder { get; set; }
+    [field: Stored] public int SortingLayerID { get; set; }
+    [field: Stored] public int LightmapIndex { get; set; } = -1;
+    [field: Stored] public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+    [field: Stored] public bool IsPartOfStaticBatch { get; set; }
+    [field: Stored] public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>World-space bounds of what it draws.</summary>
     public abstract Bounds Bounds { get; }
 
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool IsVisible { get; internal set; }
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        _sharedMaterials ??= Array.Empty<Material?>();
+        OnStoredFieldsLoaded();
+    }
+
+    /// <summary>Runs once a clone or a document has written the stored fields (subclasses mend their own).</summary>
+    protected virtual void OnStoredFieldsLoaded() { }
 
     protected override void OnEnable() => s_enabled.Add(this);
 
@@ -87,15 +99,15 @@ public abstract class Renderer : Behaviour
 /// <summary>Holds the mesh a mesh renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _mesh;
+    [Stored] private Mesh? _sharedMesh;
     private bool _ownCopy;
 
     public Mesh? SharedMesh
     {
-        get => _mesh;
+        get => _sharedMesh;
         set
         {
-            _mesh = value;
+            _sharedMesh = value;
             _ownCopy = false;
         }
     }
@@ -105,7 +117,7 @@ public sealed class MeshFilter : Component
     {
         get
         {
-            if (!_ownCopy && _mesh is { IsAlive: true } m)
+            if (!_ownCopy && _sharedMesh is { IsAlive: true } m)
             {
                 var copy = new Mesh(m.Name + " Instance");
                 copy.SetData((Vector3[])m.Positions.Clone(), (Vector3[])m.NormalsData.Clone(), (Vector2[])m.UvData.Clone(),
@@ -115,10 +127,10 @@ public sealed class MeshFilter : Component
                     copy.SubMeshCount = m.SubMeshCount;
                     for (int i = 1; i < m.SubMeshCount; i++) copy.SetSubMeshIndices(i, (int[])m.SubMeshIndices[i].Clone());
                 }
-                _mesh = copy;
+                _sharedMesh = copy;
                 _ownCopy = true;
             }
-            return _mesh;
+            return _sharedMesh;
         }
         set => SharedMesh = value;
     }
@@ -126,6 +138,7 @@ public sealed class MeshFilter : Component
 
 public sealed class MeshRenderer : Renderer
 {
+    // Cached look-up of the filter beside it (run-time state).
     private MeshFilter? _filter;
 
     internal Mesh? DrawMesh

@@ -5,6 +5,7 @@ public class Button : Selectable, IPointerClickHandler
 {
     public sealed class ButtonClickedEvent : UIEvent { }
 
+    /// <summary>Listeners of clicks (run-time state, not stored: a clone starts with none).</summary>
     public ButtonClickedEvent OnClick { get; set; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)

@@ -10,13 +10,13 @@ public enum RenderMode
     WorldSpace = 2,
 }
 
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IStoredFieldCallbacks
 {
     private static readonly List<Canvas> s_enabled = new();
     private static long s_sequence;
 
     [Stored] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
-    private float _scaleFactor = 1;
+    [Stored] private float _scaleFactor = 1;
 
     internal long Sequence;
 
@@ -113,6 +113,14 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => _ = RectNode;
 
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        if (!(_scaleFactor > 0)) _scaleFactor = 1;
+        SortingLayerName ??= "Default";
+    }
+
     protected override void OnEnable()
     {
         Sequence = ++s_sequence;
@@ -163,7 +171,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Alpha (and later interaction switches) for everything below it.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IStoredFieldCallbacks
 {
     [Stored] private float _alpha = 1;
 
@@ -176,4 +184,8 @@ public sealed class CanvasGroup : Behaviour
     [field: Stored] public bool Interactable { get; set; } = true;
     [field: Stored] public bool BlocksRaycasts { get; set; } = true;
     [field: Stored] public bool IgnoreParentGroups { get; set; }
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    void IStoredFieldCallbacks.OnAfterLoad() => _alpha = Math.Clamp(_alpha, 0f, 1f);
 }

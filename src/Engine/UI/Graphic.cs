@@ -4,10 +4,11 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IStoredFieldCallbacks
 {
     [Stored] private Color _color = Color.White;
     [Stored] private Material? _material;
+    [Stored] private bool _raycastTarget = true;
     private bool _verticesDirty = true;
     private int _builtRectVersion = -1;
     private RectNode? _rectNode;
@@ -65,7 +66,11 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture drawn: white unless the graphic shows one.</summary>
     public virtual Texture MainTexture => Material.MainTexture ?? Texture2D.WhiteTexture;
 
-    [field: Stored] public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
 
     /// <summary>The selectable state's tint (pressed, disabled), multiplied in when drawing.</summary>
     internal Color StateTint { get; set; } = Color.White;
@@ -89,6 +94,18 @@ public abstract class Graphic : Behaviour
     protected override void Awake() => _ = RectNode;
 
     protected override void OnEnable() => SetAllDirty();
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        OnStoredFieldsLoaded();
+        SetAllDirty();
+    }
+
+    /// <summary>Runs once a clone or a document has written the stored fields: subclasses bring values into
+    /// range as their setters do. The graphic is marked for a rebuild afterwards.</summary>
+    protected virtual void OnStoredFieldsLoaded() { }
 
     private RectNode EnsureRectNode()
     {
@@ -171,5 +188,11 @@ public abstract class Graphic : Behaviour
 /// <summary>A graphic that takes part in masks (clipping comes with the masks).</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    public bool Maskable { get; set; } = true;
+    [Stored] private bool _maskable = true;
+
+    public bool Maskable
+    {
+        get => _maskable;
+        set => _maskable = value;
+    }
 }

@@ -7,5 +7,5 @@ namespace Engine;
 /// </summary>
 public sealed class GraphicRaycaster : Behaviour
 {
-    public bool IgnoreReversedGraphics { get; set; } = true;
+    [field: Stored] public bool IgnoreReversedGraphics { get; set; } = true;
 }

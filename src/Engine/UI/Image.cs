@@ -26,6 +26,7 @@ public class Image : MaskableGraphic
         set { _sprite = value; SetAllDirty(); }
     }
 
+    /// <summary>A sprite shown instead of <see cref="Sprite"/> while set (run-time state, not stored).</summary>
     public Sprite? OverrideSprite { get; set; }
 
     private Sprite? ActiveSprite => OverrideSprite is { IsAlive: true } o ? o : _sprite is { IsAlive: true } s ? s : null;
@@ -37,6 +38,8 @@ public class Image : MaskableGraphic
     public bool FillClockwise { get => _fillClockwise; set { _fillClockwise = value; SetVerticesDirty(); } }
     public bool FillCenter { get => _fillCenter; set { _fillCenter = value; SetVerticesDirty(); } }
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
+
+    protected override void OnStoredFieldsLoaded() => _fillAmount = Mathf.Clamp01(_fillAmount);
 
     public override Texture MainTexture => ActiveSprite?.Texture ?? (Material.MainTexture ?? Texture2D.WhiteTexture);
 

@@ -4,7 +4,7 @@ namespace Engine.UI;
 public class RawImage : MaskableGraphic
 {
     [Stored] private Texture? _texture;
-    private Rect _uvRect = new(0, 0, 1, 1);
+    [Stored] private Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture
     {

@@ -5,8 +5,11 @@ namespace Engine;
 /// A node with a rectangle. Its parent's rectangle, interpolated by the anchors, gives the anchor reference; the
 /// anchored position is the pivot's offset from that reference, and the size delta is the size minus the anchors'
 /// share of the parent's size. A parent without a rectangle counts as an empty one at its origin.
+/// Stored: anchors, pivot, size delta and the anchored position; clones and documents place the rectangle from
+/// them in whatever parent they end up in (a document's "localPosition" gives only the depth, z). Re-parenting
+/// without keeping the world pose keeps the anchored position too.
 /// </summary>
-public class RectNode : Node
+public class RectNode : Node, IStoredFieldCallbacks
 {
     public enum Edge
     {
@@ -27,8 +30,12 @@ public class RectNode : Node
     [Stored] private Vector2 _pivot = new(0.5f, 0.5f);
     [Stored] private Vector2 _sizeDelta = new(100f, 100f);
 
+    // The live placement is the local position against _anchorRef; this copy of the anchored position is taken
+    // just before the stored fields are read, and placement is rebuilt from it once they have been written.
+    [Stored] private Vector2 _anchoredPosition;
+
     // The anchor reference point (in the parent's local space) that the local position was last placed against.
-    [Stored] private Vector2 _anchorRef;
+    private Vector2 _anchorRef;
 
     /// <summary>Bumped whenever this rectangle's size or placement changes (graphics compare it to rebuild).</summary>
     internal int RectVersion;
@@ -36,11 +43,31 @@ public class RectNode : Node
     /// <summary>Raised after the rectangle changed (size, anchors, pivot or the parent's rectangle).</summary>
     public event Action<RectNode>? RectChanged;
 
-    protected override void OnParentChanged()
+    internal override void Reparented(bool worldPoseKept)
     {
-        // Keep the local position (the world pose rule of the node decides it); re-read the reference point.
-        _anchorRef = AnchorReference();
+        // With the world pose kept the node has placed itself already: the anchored position follows from it.
+        // Otherwise the rectangle goes to the same anchored position in the new parent's rectangle (the old
+        // reference point is still the one the local position was placed against).
+        if (worldPoseKept) _anchorRef = AnchorReference();
+        else PlaceAt(AnchoredPosition);
         Changed();
+        base.Reparented(worldPoseKept);
+    }
+
+    void IStoredFieldCallbacks.OnBeforeStore() => _anchoredPosition = AnchoredPosition;
+
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        PlaceAt(_anchoredPosition);
+        Changed();
+    }
+
+    /// <summary>Puts the pivot at an anchored position against the current parent's rectangle (depth kept).</summary>
+    private void PlaceAt(Vector2 anchored)
+    {
+        _anchorRef = AnchorReference();
+        var lp = LocalPosition;
+        LocalPosition = new Vector3(_anchorRef.x + anchored.x, _anchorRef.y + anchored.y, lp.z);
     }
 
     public Vector2 AnchorMin

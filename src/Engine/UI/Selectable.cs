@@ -28,8 +28,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     public enum Transition { None = 0, ColorTint = 1, SpriteSwap = 2, Animation = 3 }
 
     [Stored] private bool _interactable = true;
+    [Stored] private Transition _transitionMode = Transition.ColorTint;
+    [Stored] private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [Stored] private Graphic? _targetGraphic;
     private bool _pressed;
-    [Stored] private Graphic? _target;
 
     public bool Interactable
     {
@@ -37,14 +39,23 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
         set { _interactable = value; ApplyState(); }
     }
 
-    [field: Stored] public Transition TransitionMode { get; set; } = Transition.ColorTint;
-    [field: Stored] public ColorBlock Colors { get; set; } = ColorBlock.defaultColorBlock;
+    public Transition TransitionMode
+    {
+        get => _transitionMode;
+        set => _transitionMode = value;
+    }
+
+    public ColorBlock Colors
+    {
+        get => _colors;
+        set => _colors = value;
+    }
 
     /// <summary>The graphic tinted by the state (its own graphic unless set).</summary>
     public Graphic? TargetGraphic
     {
-        get => _target ??= GetComponent<Graphic>();
-        set => _target = value;
+        get => _targetGraphic ??= GetComponent<Graphic>();
+        set => _targetGraphic = value;
     }
 
     /// <summary>Interactable here and in every canvas group above.</summary>

@@ -2,25 +2,27 @@
 // the fill and handle rectangles follow the value.
 namespace Engine.UI;
 
-public class Slider : Selectable, IDragHandler
+public class Slider : Selectable, IDragHandler, IStoredFieldCallbacks
 {
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
     public sealed class SliderEvent : UIEvent<float> { }
 
     [Stored] private float _value;
-    [Stored] private float _min;
-    [Stored] private float _max = 1;
-    [Stored] private bool _whole;
+    [Stored] private float _minValue;
+    [Stored] private float _maxValue = 1;
+    [Stored] private bool _wholeNumbers;
 
     [field: Stored] public RectNode? FillRect { get; set; }
     [field: Stored] public RectNode? HandleRect { get; set; }
     [field: Stored] public Direction SliderDirection { get; set; } = Direction.LeftToRight;
+
+    /// <summary>Listeners of value changes (run-time state, not stored: a clone starts with none).</summary>
     public SliderEvent OnValueChanged { get; set; } = new();
 
-    public float MinValue { get => _min; set { _min = value; Set(_value, false); } }
-    public float MaxValue { get => _max; set { _max = value; Set(_value, false); } }
-    public bool WholeNumbers { get => _whole; set { _whole = value; Set(_value, false); } }
+    public float MinValue { get => _minValue; set { _minValue = value; Set(_value, false); } }
+    public float MaxValue { get => _maxValue; set { _maxValue = value; Set(_value, false); } }
+    public bool WholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Set(_value, false); } }
 
     public float Value
     {
@@ -30,17 +32,22 @@ public class Slider : Selectable, IDragHandler
 
     public float NormalizedValue
     {
-        get => Mathf.Approximately(_min, _max) ? 0 : Mathf.InverseLerp(_min, _max, _value);
-        set => Value = Mathf.Lerp(_min, _max, value);
+        get => Mathf.Approximately(_minValue, _maxValue) ? 0 : Mathf.InverseLerp(_minValue, _maxValue, _value);
+        set => Value = Mathf.Lerp(_minValue, _maxValue, value);
     }
 
     /// <summary>Sets the value without raising the change event.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    // The value is brought into range and the fill and handle follow it, as the setters do, without a change event.
+    void IStoredFieldCallbacks.OnAfterLoad() => Set(_value, false);
+
     private void Set(float input, bool notify)
     {
-        float v = Math.Clamp(input, MathF.Min(_min, _max), MathF.Max(_min, _max));
-        if (_whole) v = MathF.Round(v);
+        float v = Math.Clamp(input, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
+        if (_wholeNumbers) v = MathF.Round(v);
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();

@@ -3,25 +3,25 @@ namespace Engine.UI;
 
 public class Text : MaskableGraphic
 {
-    [Stored] private string _text = "";
+    [Stored] private string _content = "";
     [Stored] private Font? _font;
     [Stored] private int _fontSize = 14;
     [Stored] private float _lineSpacing = 1;
     [Stored] private TextAnchor _alignment = TextAnchor.UpperLeft;
-    [Stored] private HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
-    [Stored] private VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
-    [Stored] private bool _richText = true;
+    [Stored] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [Stored] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [Stored] private bool _supportRichText = true;
     private float _builtScale = -1;
     private Font? _subscribed;
 
     public string Content
     {
-        get => _text;
+        get => _content;
         set
         {
             value ??= "";
-            if (_text == value) return;
-            _text = value;
+            if (_content == value) return;
+            _content = value;
             SetVerticesDirty();
         }
     }
@@ -37,11 +37,17 @@ public class Text : MaskableGraphic
     [field: Stored] public FontStyle FontStyle { get; set; }
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
-    public HorizontalWrapMode HorizontalOverflow { get => _hOverflow; set { _hOverflow = value; SetVerticesDirty(); } }
-    public VerticalWrapMode VerticalOverflow { get => _vOverflow; set { _vOverflow = value; SetVerticesDirty(); } }
-    public bool SupportRichText { get => _richText; set { _richText = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; SetVerticesDirty(); } }
+    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set { _verticalOverflow = value; SetVerticesDirty(); } }
+    public bool SupportRichText { get => _supportRichText; set { _supportRichText = value; SetVerticesDirty(); } }
     [field: Stored] public bool ResizeTextForBestFit { get; set; }
     [field: Stored] public bool AlignByGeometry { get; set; }
+
+    protected override void OnStoredFieldsLoaded()
+    {
+        _content ??= "";
+        _fontSize = Math.Max(0, _fontSize);
+    }
 
     public override Texture MainTexture => Font?.Texture ?? (Texture)Texture2D.WhiteTexture;
 
@@ -55,16 +61,16 @@ public class Text : MaskableGraphic
         FontSize = _fontSize,
         LineSpacing = _lineSpacing,
         Alignment = _alignment,
-        HorizontalOverflow = _hOverflow,
-        VerticalOverflow = _vOverflow,
-        RichText = _richText,
+        HorizontalOverflow = _horizontalOverflow,
+        VerticalOverflow = _verticalOverflow,
+        RichText = _supportRichText,
         Color = Color,
         ScaleFactor = CanvasScale,
         Rect = rect,
     };
 
-    public float PreferredWidth => Font is null ? 0 : TextGenerator.PreferredSize(_text, Settings(RectNode.Rect)).x;
-    public float PreferredHeight => Font is null ? 0 : TextGenerator.PreferredSize(_text, Settings(RectNode.Rect)).y;
+    public float PreferredWidth => Font is null ? 0 : TextGenerator.PreferredSize(_content, Settings(RectNode.Rect)).x;
+    public float PreferredHeight => Font is null ? 0 : TextGenerator.PreferredSize(_content, Settings(RectNode.Rect)).y;
 
     public override void SetNativeSize()
     {
@@ -93,7 +99,7 @@ public class Text : MaskableGraphic
             _subscribed = font;
         }
         s_stream.Clear();
-        TextGenerator.Generate(_text, Settings(RectNode.Rect), s_stream);
+        TextGenerator.Generate(_content, Settings(RectNode.Rect), s_stream);
         vh.AddUIVertexTriangleStream(s_stream);
     }
 

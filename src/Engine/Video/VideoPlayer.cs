@@ -14,7 +14,7 @@ namespace Engine;
 /// <see cref="ErrorReceived"/> (and logs the reason), counts as prepared, and ends at once when played.
 /// Deactivating the object stops the video.
 /// </summary>
-public sealed partial class VideoPlayer : Behaviour
+public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
 {
     /// <summary>Audio tracks that can be routed at most.</summary>
     public const int MaxAudioTracks = 64;
@@ -38,7 +38,7 @@ public sealed partial class VideoPlayer : Behaviour
     /// <summary>Makes the decoder of a file instead of ffmpeg (tests put a fake one here).</summary>
     internal static Func<string, IPcmSink?, IVideoDecoder>? DecoderOverride { get; set; }
 
-    private readonly bool[] _trackEnabled = new bool[MaxAudioTracks];
+    [Stored] private bool[] _trackEnabled = new bool[MaxAudioTracks];
     private IVideoDecoder? _decoder;
     private VideoInfo? _info;
     private string? _failure;
@@ -132,6 +132,24 @@ public sealed partial class VideoPlayer : Behaviour
     }
 
     public bool IsAudioTrackEnabled(ushort trackIndex) => trackIndex < MaxAudioTracks && _trackEnabled[trackIndex];
+
+    void IStoredFieldCallbacks.OnBeforeStore() { }
+
+    // Values written by a clone or a document are brought into range as the setters do.
+    void IStoredFieldCallbacks.OnAfterLoad()
+    {
+        url ??= string.Empty;
+        playbackSpeed = MathF.Max(0f, playbackSpeed);
+        targetCameraAlpha = Math.Clamp(targetCameraAlpha, 0f, 1f);
+        controlledAudioTrackCount = (ushort)Math.Min((int)controlledAudioTrackCount, MaxAudioTracks);
+        if (_trackEnabled is null || _trackEnabled.Length != MaxAudioTracks)
+        {
+            var tracks = new bool[MaxAudioTracks];
+            if (_trackEnabled is null) tracks[0] = true;
+            else Array.Copy(_trackEnabled, tracks, Math.Min(_trackEnabled.Length, MaxAudioTracks));
+            _trackEnabled = tracks;
+        }
+    }
 
     // ---- state ----
 

@@ -93,4 +93,81 @@ public class RectNodeTests : EngineTestBase
         c.GetWorldCorners(after);
         Assert.Equal(before, after);
     }
+
+    /// <summary>A 300 x 100 parent with a centred pivot, away from the origin, turned and scaled.</summary>
+    private static RectNode OtherParent()
+    {
+        var p = new SceneObject("other").AddComponent<RectNode>()!;
+        p.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
+        p.Position = new Vector3(1000, 500, 0);
+        p.LocalRotation = Quaternion.Euler(0, 0, 30);
+        p.LocalScale = new Vector3(2, 2, 1);
+        return p;
+    }
+
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, bool> ReparentCases()
+    {
+        var data = new TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, bool>();
+        foreach (bool stays in new[] { false, true })
+        {
+            data.Add("point anchor top right", Vector2.One, Vector2.One, Vector2.One, new(50, 40), new(-10, -20), stays);
+            data.Add("centred point anchor", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.3f, 0.6f), new(80, 20), new(15, 5), stays);
+            data.Add("full stretch with inset", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-20, -10), new(5, 6), stays);
+            data.Add("band along the top", new(0, 1), Vector2.One, new(0.5f, 1), new(0, 30), new(0, -5), stays);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ReparentCases))]
+    public void ReparentingKeepsTheLayout(string name, Vector2 amin, Vector2 amax, Vector2 pivot, Vector2 size, Vector2 pos, bool worldPositionStays)
+    {
+        var c = Child(Parent(), amin, amax, pivot, size, pos);
+        var world = c.Position;
+        var other = OtherParent();
+        c.SetParent(other, worldPositionStays);
+
+        Assert.Equal(amin, c.AnchorMin);
+        Assert.Equal(amax, c.AnchorMax);
+        Assert.Equal(pivot, c.Pivot);
+        Assert.Equal(size, c.SizeDelta);
+        if (worldPositionStays)
+        {
+            Assert.True((c.Position - world).Magnitude < 1e-3f, $"{name}: the pivot moved from {world} to {c.Position}");
+        }
+        else
+        {
+            // Placed again in the new parent's rectangle: where the same layout made there would be.
+            Assert.True(Near(c.AnchoredPosition.x, pos.x) && Near(c.AnchoredPosition.y, pos.y), $"{name}: anchored {c.AnchoredPosition}");
+            AssertSameCorners(Child(other, amin, amax, pivot, size, pos), c, name);
+        }
+        // Either way the rectangle now follows its new parent, from the anchored position it has there.
+        var anchored = c.AnchoredPosition;
+        other.SizeDelta = new Vector2(500, 260);
+        Assert.True(Near(c.AnchoredPosition.x, anchored.x) && Near(c.AnchoredPosition.y, anchored.y), $"{name}: anchored after resize {c.AnchoredPosition}");
+        var same = Child(other, amin, amax, pivot, size, anchored);
+        same.LocalRotation = c.LocalRotation;
+        same.LocalScale = c.LocalScale;
+        same.AnchoredPosition3D = c.AnchoredPosition3D;
+        AssertSameCorners(same, c, name + " after the parent resized");
+    }
+
+    [Fact]
+    public void ReparentingToTheRootKeepsTheAnchoredPosition()
+    {
+        var c = Child(Parent(), Vector2.One, Vector2.One, Vector2.One, new(50, 40), new(-10, -20));
+        c.SetParent(null, false);
+        Assert.Equal(new Vector2(-10, -20), c.AnchoredPosition);
+        Assert.Equal(new Vector3(-10, -20, 0), c.LocalPosition);
+    }
+
+    private static void AssertSameCorners(RectNode expected, RectNode actual, string what)
+    {
+        var a = new Vector3[4];
+        var b = new Vector3[4];
+        expected.GetWorldCorners(a);
+        actual.GetWorldCorners(b);
+        for (int i = 0; i < 4; i++)
+            Assert.True((a[i] - b[i]).Magnitude < 1e-2f, $"{what}: corner {i} is {b[i]}, expected {a[i]}");
+    }
 }

@@ -9,11 +9,22 @@ public abstract class UITestBase : EngineTestBase
 {
     protected readonly RecordingRenderBackend Backend = new();
 
+    private readonly IRenderBackend _previousBackend;
+
     protected UITestBase()
     {
+        _previousBackend = RenderSystem.Backend;
         RenderSystem.Backend = Backend;
         Engine.Screen.SetSize(1136, 640);
         EngineModules.InputSource.Clear();
+    }
+
+    // The recording backend keeps every draw of a frame: later tests (the allocation ones among them) get the
+    // backend they had before.
+    public override void Dispose()
+    {
+        RenderSystem.Backend = _previousBackend;
+        base.Dispose();
     }
 
     protected static Canvas MakeCanvas(string name = "Canvas", RenderMode mode = RenderMode.ScreenSpaceOverlay, Camera? camera = null)

@@ -1,0 +1,398 @@
+// Every engine component carries its state through Instantiate and through an object document: a table of
+// configured templates, each cloned and written out and loaded back, compared property by property.
+using Engine.Tests.UI;
+using Engine.UI;
+
+namespace Engine.Tests.Core;
+
+public sealed class StoredStateTests : UITestBase
+{
+    /// <summary>Public settable properties that are run-time state by design, and why.</summary>
+    private static readonly HashSet<string> RunTime = new()
+    {
+        "Node.Parent", "Node.SiblingIndex",                      // the hierarchy, not a value
+        "Renderer.Materials", "Renderer.Material",               // getters make the renderer's own copies
+        "MeshFilter.Mesh",                                       // the getter makes the filter's own copy
+        "Image.OverrideSprite",                                  // a temporary swap
+        "Button.OnClick", "Slider.OnValueChanged",               // listeners are added by code
+        "AudioSource.Stream", "AudioSource.Time", "AudioSource.TimeSamples", // playback
+        "Camera.Aspect", "Camera.WorldToCameraMatrix", "Camera.ProjectionMatrix", // code overrides of computed values
+        "ParticleSystem.Time",                                   // playback
+        "Animator.RecorderStartTime", "Animator.PlaybackTime",   // recording and its playback
+    };
+
+    public sealed record Case(string Name, Type Type, Action<StoredStateAssets, Component> Configure,
+        Func<Component, object?>? Extra = null, string[]? Unchanged = null);
+
+    private static Image ChildImage(Component c, string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<RectNode>();
+        o.Node.SetParent(c.Node, false);
+        return o.AddComponent<Image>()!;
+    }
+
+    private static readonly Case[] Cases =
+    {
+        new("Node", typeof(Node), (_, c) =>
+        {
+            var n = (Node)c;
+            n.LocalPosition = new Vector3(1, 2, 3);
+            n.LocalRotation = Quaternion.Euler(10, 20, 30);
+            n.LocalScale = new Vector3(2, 3, 4);
+        }),
+        new("RectNode", typeof(RectNode), (_, c) =>
+        {
+            var r = (RectNode)c;
+            r.LocalScale = new Vector3(2, 2, 1);
+            r.LocalRotation = Quaternion.Euler(5, 10, 15);
+            r.SetLayout(new Vector2(0.2f, 0.1f), new Vector2(0.8f, 0.9f), new Vector2(0.3f, 0.7f), new Vector2(-20, 30));
+            r.AnchoredPosition3D = new Vector3(12, -7, 5);
+        }),
+        new("Camera", typeof(Camera), (w, c) =>
+        {
+            var cam = (Camera)c;
+            cam.Orthographic = true;
+            cam.OrthographicSize = 3;
+            cam.FieldOfView = 40;
+            cam.NearClipPlane = 0.5f;
+            cam.FarClipPlane = 50;
+            cam.Rect = new Rect(0.1f, 0.2f, 0.5f, 0.6f);
+            cam.Depth = 3;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new Color(0.1f, 0.2f, 0.3f, 1);
+            cam.CullingMask = 32;
+            cam.TargetTexture = w.RenderTexture;
+            cam.AllowMSAA = false;
+            cam.AllowHDR = true;
+            cam.UseOcclusionCulling = false;
+            cam.AllowDynamicResolution = true;
+        }),
+        new("Light", typeof(Light), (_, c) =>
+        {
+            var l = (Light)c;
+            l.Type = LightType.Spot;
+            l.Color = new Color(1, 0.5f, 0.25f, 1);
+            l.Intensity = 2;
+            l.Range = 4;
+            l.SpotAngle = 50;
+            l.Shadows = LightShadows.Soft;
+            l.CullingMask = 3;
+        }),
+        new("MeshFilter", typeof(MeshFilter), (w, c) => ((MeshFilter)c).SharedMesh = w.Mesh),
+        new("MeshRenderer", typeof(MeshRenderer), (w, c) =>
+        {
+            var r = (MeshRenderer)c;
+            r.SharedMaterials = new Material?[] { w.Material, w.OtherMaterial };
+            r.SortingOrder = 3;
+            r.SortingLayerID = 2;
+            r.LightmapIndex = 1;
+            r.LightmapScaleOffset = new Vector4(0.5f, 0.5f, 0.25f, 0);
+            r.IsPartOfStaticBatch = true;
+            r.ReceiveShadows = false;
+        }),
+        new("LineRenderer", typeof(LineRenderer), (w, c) =>
+        {
+            var l = (LineRenderer)c;
+            l.SetPositions(new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) });
+            l.UseWorldSpace = false;
+            l.Loop = true;
+            l.StartColor = Color.Red;
+            l.EndColor = Color.Blue;
+            l.StartWidth = 2;
+            l.EndWidth = 3;
+            l.SharedMaterial = w.Material;
+            l.SortingOrder = -2;
+            l.SortingLayerID = 1;
+            l.LightmapIndex = 0;
+            l.LightmapScaleOffset = new Vector4(2, 2, 0, 0);
+            l.IsPartOfStaticBatch = true;
+            l.ReceiveShadows = false;
+        }, c => ((LineRenderer)c).Points.ToArray()),
+        new("Canvas", typeof(Canvas), (_, c) =>
+        {
+            var canvas = (Canvas)c;
+            var camera = new SceneObject("Cam").AddComponent<Camera>()!;
+            camera.Node.SetParent(c.Node, false);
+            canvas.RenderMode = RenderMode.WorldSpace;
+            canvas.WorldCamera = camera;
+            canvas.PlaneDistance = 40;
+            canvas.SortingOrder = 5;
+            canvas.OverrideSorting = true;
+            canvas.SortingLayerID = 2;
+            canvas.SortingLayerName = "Top";
+            canvas.ScaleFactor = 2;
+            canvas.ReferencePixelsPerUnit = 50;
+            canvas.PixelPerfect = true;
+        }),
+        new("CanvasScaler", typeof(CanvasScaler), (_, c) =>
+        {
+            var s = (CanvasScaler)c;
+            s.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+            s.ReferenceResolution = new Vector2(800, 600);
+            s.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
+            s.MatchWidthOrHeight = 0.5f;
+            s.ScaleFactor = 1.5f;
+            s.ReferencePixelsPerUnit = 64;
+            s.DefaultSpriteDPI = 72;
+            s.FallbackScreenDPI = 120;
+        }),
+        new("CanvasGroup", typeof(CanvasGroup), (_, c) =>
+        {
+            var g = (CanvasGroup)c;
+            g.Alpha = 0.3f;
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+            g.IgnoreParentGroups = true;
+        }),
+        new("GraphicRaycaster", typeof(GraphicRaycaster), (_, c) => ((GraphicRaycaster)c).IgnoreReversedGraphics = false),
+        new("Image", typeof(Image), (w, c) =>
+        {
+            var i = (Image)c;
+            i.Color = new Color(0.5f, 0.25f, 1, 0.75f);
+            i.Material = w.Material;
+            i.RaycastTarget = false;
+            i.Maskable = false;
+            i.Sprite = w.Sprite;
+            i.Type = Image.ImageType.Filled;
+            i.Method = Image.FillMethod.Horizontal;
+            i.FillAmount = 0.4f;
+            i.FillOrigin = 1;
+            i.FillClockwise = false;
+            i.FillCenter = false;
+            i.PreserveAspect = true;
+        }),
+        new("RawImage", typeof(RawImage), (w, c) =>
+        {
+            var i = (RawImage)c;
+            i.Color = Color.Green;
+            i.Material = w.Material;
+            i.RaycastTarget = false;
+            i.Maskable = false;
+            i.Texture = w.RenderTexture;
+            i.UvRect = new Rect(0.1f, 0.2f, 0.5f, 0.5f);
+        }),
+        new("Text", typeof(Text), (w, c) =>
+        {
+            var t = (Text)c;
+            t.Color = Color.Red;
+            t.Material = w.Material;
+            t.RaycastTarget = false;
+            t.Maskable = false;
+            t.Content = "跳过 skip";
+            t.Font = w.Font;
+            t.FontSize = 22;
+            t.FontStyle = FontStyle.Bold;
+            t.LineSpacing = 1.5f;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            t.VerticalOverflow = VerticalWrapMode.Overflow;
+            t.SupportRichText = false;
+            t.ResizeTextForBestFit = true;
+            t.AlignByGeometry = true;
+        }),
+        new("Button", typeof(Button), (_, c) =>
+        {
+            var b = (Button)c;
+            b.Interactable = false;
+            b.TransitionMode = Selectable.Transition.None;
+            var colors = ColorBlock.defaultColorBlock;
+            colors.normalColor = Color.Yellow;
+            colors.fadeDuration = 0.5f;
+            b.Colors = colors;
+            b.TargetGraphic = ChildImage(c, "Face");
+        }),
+        new("Slider", typeof(Slider), (_, c) =>
+        {
+            var s = (Slider)c;
+            s.TargetGraphic = ChildImage(c, "Handle");
+            s.FillRect = ChildImage(c, "Fill").RectNode;
+            s.HandleRect = s.TargetGraphic.RectNode;
+            s.SliderDirection = Slider.Direction.BottomToTop;
+            s.MinValue = 2;
+            s.MaxValue = 12;
+            s.WholeNumbers = true;
+            s.Value = 7;
+            s.Interactable = false;
+            s.TransitionMode = Selectable.Transition.None;
+            var colors = ColorBlock.defaultColorBlock;
+            colors.pressedColor = Color.Black;
+            s.Colors = colors;
+        }),
+        new("AudioSource", typeof(AudioSource), (w, c) =>
+        {
+            var a = (AudioSource)c;
+            a.Clip = w.Clip;
+            a.Loop = true;
+            a.Mute = true;
+            a.Volume = 0.25f;
+            a.Pitch = 1.5f;
+            a.PlayOnAwake = false;
+        }),
+        new("VideoPlayer", typeof(VideoPlayer), (w, c) =>
+        {
+            var v = (VideoPlayer)c;
+            v.PlayOnAwake = false;
+            v.Source = VideoSource.Url;
+            v.Url = "video/intro.mp4";
+            v.Clip = w.Video;
+            v.WaitForFirstFrame = false;
+            v.IsLooping = true;
+            v.PlaybackSpeed = 2;
+            v.RenderMode = VideoRenderMode.APIOnly;
+            v.TargetCameraAlpha = 0.5f;
+            v.AspectRatio = VideoAspectRatio.Stretch;
+            v.AudioOutputMode = VideoAudioOutputMode.None;
+            v.ControlledAudioTrackCount = 2;
+            v.EnableAudioTrack(0, false);
+            v.EnableAudioTrack(1, true);
+        }, c => new[] { ((VideoPlayer)c).IsAudioTrackEnabled(0), ((VideoPlayer)c).IsAudioTrackEnabled(1) }),
+        new("ParticleSystem", typeof(ParticleSystem), (_, c) =>
+        {
+            var p = (ParticleSystem)c;
+            var m = p.Main;
+            m.PlayOnAwake = false;
+            m.Duration = 2;
+            m.Loop = false;
+            m.StartDelay = new MinMaxCurve(0.5f, 1f);
+            m.StartLifetime = new MinMaxCurve(2f, AnimationCurve.Linear(0, 1, 1, 0.5f));
+            m.StartSpeed = 3;
+            m.StartSize = 0.5f;
+            m.StartRotation = 45;
+            m.StartColor = Color.Cyan;
+            m.GravityModifier = 0.3f;
+            m.SimulationSpeed = 2;
+            m.UseUnscaledTime = true;
+            m.MaxParticles = 50;
+            m.SimulationSpace = ParticleSystemSimulationSpace.World;
+            m.ScalingMode = ParticleSystemScalingMode.Hierarchy;
+            p.Emission.Enabled = false;
+            p.Emission.RateOverTime = 25;
+            p.Shape.Enabled = false;
+            p.Shape.ShapeType = ParticleSystemShapeType.Box;
+            p.Shape.Angle = 10;
+            p.Shape.Radius = 2;
+            p.Shape.Scale = new Vector3(1, 2, 3);
+            p.ColorOverLifetime.Enabled = true;
+            p.ColorOverLifetime.StartColor = Color.Red;
+            p.ColorOverLifetime.EndColor = Color.Blue;
+            p.SizeOverLifetime.Enabled = true;
+            p.SizeOverLifetime.Size = new MinMaxCurve(2f, AnimationCurve.Linear(0, 0, 1, 1));
+            p.UseAutoRandomSeed = false;
+            p.RandomSeed = 77;
+        }),
+        new("ClipAnimation", typeof(ClipAnimation), (w, c) =>
+        {
+            var a = (ClipAnimation)c;
+            a.PlayAutomatically = false;
+            a.WrapMode = WrapMode.Loop;
+            a.Clip = w.Walk;
+            a.AddClip(w.Run, "Run");
+        }, c => ((ClipAnimation)c).Select(s => s.Name + ":" + s.Clip.Name).Order().ToArray()),
+        new("Animator", typeof(Animator), (w, c) =>
+        {
+            var a = (Animator)c;
+            a.Controller = w.Controller;
+            a.Speed = 2;
+            a.CullingMode = AnimatorCullingMode.CullCompletely;
+        }),
+    };
+
+    public static TheoryData<string> CaseNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var c in Cases) data.Add(c.Name);
+        return data;
+    }
+
+    private readonly StoredStateAssets _assets = new();
+
+    /// <summary>A root "T" (with a rect node for UI types) holding the component, under which the case may build.</summary>
+    private static (SceneObject Root, Component Component) Build(Case c, StoredStateAssets assets, bool configure)
+    {
+        var root = new SceneObject("T");
+        bool ui = c.Type.Namespace == "Engine.UI" || c.Type == typeof(Canvas) || c.Type == typeof(CanvasGroup)
+            || c.Type == typeof(GraphicRaycaster) || c.Type == typeof(RectNode);
+        if (ui) root.AddComponent<RectNode>();
+        var component = typeof(Node).IsAssignableFrom(c.Type) ? root.Node : root.AddComponent(c.Type)!;
+        if (configure) c.Configure(assets, component);
+        return (root, component);
+    }
+
+    private static void AssertSameState(Case c, Component expected, Component actual, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var p in StoredStateComparison.Persistent(c.Type, RunTime))
+        {
+            var want = p.GetValue(expected);
+            var got = p.GetValue(actual);
+            Assert.True(StoredStateComparison.Same(want, got, map), $"{c.Name}.{p.Name}: expected {want}, got {got}");
+        }
+        if (c.Extra is { } extra)
+        {
+            var want = extra(expected);
+            var got = extra(actual);
+            Assert.True(StoredStateComparison.Same(want, got, map), $"{c.Name}: extra state differs");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void TheTableConfiguresEveryPersistentProperty(string name)
+    {
+        // Guards the table itself: a property the configuration leaves at its default would prove nothing, so a
+        // newly added property fails here until the table sets it (and the tests below check it is stored).
+        var c = Cases.Single(x => x.Name == name);
+        var (_, configured) = Build(c, _assets, configure: true);
+        var (_, fresh) = Build(c, _assets, configure: false);
+        var identity = new Dictionary<EngineObject, EngineObject>();
+        var unchanged = StoredStateComparison.Persistent(c.Type, RunTime)
+            .Where(p => !(c.Unchanged ?? []).Contains(p.Name))
+            .Where(p => StoredStateComparison.Same(p.GetValue(configured), p.GetValue(fresh), identity))
+            .Select(p => p.Name);
+        Assert.Empty(unchanged);
+    }
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void InstantiateCopiesEveryPersistentValue(string name)
+    {
+        var c = Cases.Single(x => x.Name == name);
+        var (root, component) = Build(c, _assets, configure: true);
+        Frames();
+        Logged.Clear();
+        var clone = EngineObject.Instantiate(root);
+        Frames();
+        var map = StoredStateComparison.Pair(root, clone);
+        AssertSameState(c, component, (Component)map[component], map);
+        Assert.Empty(LoggedOf(LogKind.Error));
+        Assert.Empty(LoggedOf(LogKind.Exception));
+    }
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void ADocumentRoundTripKeepsEveryPersistentValue(string name)
+    {
+        var c = Cases.Single(x => x.Name == name);
+        var (root, component) = Build(c, _assets, configure: true);
+        Logged.Clear();
+        var bytes = TestDocumentWriter.Scene(root);
+        var loaded = ObjectDocumentLoader.BuildScene(bytes, "test", _assets.Resolve)!;
+        var map = StoredStateComparison.Pair(root, loaded[0]);
+        AssertSameState(c, component, (Component)map[component], map);
+        Assert.Empty(LoggedOf(LogKind.Warning));
+        Assert.Empty(LoggedOf(LogKind.Error));
+    }
+
+    [Fact]
+    public void DocumentNamesAreUniqueWithinEveryEngineType()
+    {
+        // Documents match names ignoring case, so two stored fields of one type must not differ only by case.
+        var types = typeof(EngineObject).Assembly.GetTypes().Where(t => !t.IsGenericTypeDefinition);
+        foreach (var t in types)
+        {
+            if (StoredFields.KindOf(t) is null && !typeof(EngineObject).IsAssignableFrom(t)) continue;
+            var clashes = StoredFields.Of(t).GroupBy(f => f.DocumentName, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1);
+            Assert.True(!clashes.Any(), $"{t.FullName}: {string.Join(", ", clashes.Select(g => g.Key))}");
+        }
+    }
+}
