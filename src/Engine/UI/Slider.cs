@@ -41,17 +41,23 @@ public class Slider : Selectable, IDragHandler, IStoredFieldCallbacks
 
     void IStoredFieldCallbacks.OnBeforeStore() { }
 
-    // The value is brought into range and the fill and handle follow it, as the setters do, without a change event.
-    void IStoredFieldCallbacks.OnAfterLoad() => Set(_value, false);
+    // The value is brought into range as the setters do. The fill and handle rectangles are stored on their own,
+    // so they are not moved here.
+    void IStoredFieldCallbacks.OnAfterLoad() => _value = Clamped(_value);
 
     private void Set(float input, bool notify)
     {
-        float v = Math.Clamp(input, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
-        if (_wholeNumbers) v = MathF.Round(v);
+        float v = Clamped(input);
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
         if (changed && notify) OnValueChanged.Invoke(v);
+    }
+
+    private float Clamped(float input)
+    {
+        float v = Math.Clamp(input, MathF.Min(_minValue, _maxValue), MathF.Max(_minValue, _maxValue));
+        return _wholeNumbers ? MathF.Round(v) : v;
     }
 
     private bool Reversed => SliderDirection is Direction.RightToLeft or Direction.TopToBottom;

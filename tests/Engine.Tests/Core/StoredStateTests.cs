@@ -246,7 +246,12 @@ public sealed class StoredStateTests : UITestBase
             v.ControlledAudioTrackCount = 2;
             v.EnableAudioTrack(0, false);
             v.EnableAudioTrack(1, true);
-        }, c => new[] { ((VideoPlayer)c).IsAudioTrackEnabled(0), ((VideoPlayer)c).IsAudioTrackEnabled(1) }),
+            var screen = new SceneObject("Screen");
+            screen.Node.SetParent(c.Node, false);
+            v.TargetCamera = screen.AddComponent<Camera>();
+            v.TargetTexture = w.RenderTexture;
+            v.SetTargetAudioSource(1, screen.AddComponent<AudioSource>());
+        }, c => new object?[] { ((VideoPlayer)c).IsAudioTrackEnabled(0), ((VideoPlayer)c).IsAudioTrackEnabled(1), ((VideoPlayer)c).GetTargetAudioSource(1) }),
         new("ParticleSystem", typeof(ParticleSystem), (_, c) =>
         {
             var p = (ParticleSystem)c;
@@ -280,6 +285,19 @@ public sealed class StoredStateTests : UITestBase
             p.SizeOverLifetime.Size = new MinMaxCurve(2f, AnimationCurve.Linear(0, 0, 1, 1));
             p.UseAutoRandomSeed = false;
             p.RandomSeed = 77;
+        }),
+        new("ParticleSystemRenderer", typeof(ParticleSystemRenderer), (w, c) =>
+        {
+            var r = (ParticleSystemRenderer)c;
+            r.RenderMode = ParticleSystemRenderMode.VerticalBillboard;
+            r.TrailMaterial = w.OtherMaterial;
+            r.SharedMaterial = w.Material;
+            r.SortingOrder = 4;
+            r.SortingLayerID = 3;
+            r.LightmapIndex = 2;
+            r.LightmapScaleOffset = new Vector4(1, 2, 3, 4);
+            r.IsPartOfStaticBatch = true;
+            r.ReceiveShadows = false;
         }),
         new("ClipAnimation", typeof(ClipAnimation), (w, c) =>
         {
