@@ -13,6 +13,12 @@ public static class Program
             Rendering.RenderFrameBench.Run();
             return;
         }
+        // "startup" times the game's start from process start to the main module's first frame (one process per run).
+        if (args.Length > 0 && args[0] == "startup")
+        {
+            Core.StartUpBench.Run(args[1..].Length > 0 && args[1] == "startup-run" ? args[1..] : args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -106,7 +106,9 @@ public class GameManagerCenter
         Step("BasicSDK.init");
         platform.basic_sdk?.init();
         Step("PraVik_Framework.InitPCDBManager");
+        long opening = StartupProfile.Begin();
         PraVik_Framework.InitPCDBManager();
+        StartupProfile.End(StartupProfile.StoreOpening, opening);
         Step("PravikCryptoStream.LoadMapFromFile");
         PravikCryptoStream.LoadMapFromFile("mapping.bytes");
         Step("VersionManager.SetDevGameConfigBean");
@@ -222,6 +224,19 @@ public class GameManagerCenter
     {
         if (_frontendAB is not null || _frontendstream is not null) UnloadHotUpdateAsset();
         string path = string.Format(CultureInfo.InvariantCulture, FrontendBundlePath, QX.Util.AppContentRootPath);
+        long loading = StartupProfile.Begin();
+        try
+        {
+            OpenFrontendBundle(path);
+        }
+        finally
+        {
+            StartupProfile.End(StartupProfile.BundleLoads, loading);
+        }
+    }
+
+    private void OpenFrontendBundle(string path)
+    {
         if (PCDBManager.IsMajiaPackage)
         {
             try
@@ -281,8 +296,14 @@ public class GameManagerCenter
     /// <summary>Match width (0) below a 2:1 screen in whole numbers, match height (1) from 2:1 on.</summary>
     internal static float SplashMatch(int width, int height) => height > 0 && width / height < 2 ? 0f : 1f;
 
-    public T? LoadFrontendAssetMirror<T>(string assetName) where T : EngineObject =>
-        _frontendAB is { IsOpen: true } bundle ? bundle.LoadAsset<T>(assetName) : null;
+    public T? LoadFrontendAssetMirror<T>(string assetName) where T : EngineObject
+    {
+        if (_frontendAB is not { IsOpen: true } bundle) return null;
+        long loading = StartupProfile.Begin();
+        var asset = bundle.LoadAsset<T>(assetName);
+        StartupProfile.End(StartupProfile.BundleLoads, loading);
+        return asset;
+    }
 
     public Camera? GetBgCamera() => _bgCamera;
 
@@ -320,7 +341,9 @@ public class GameManagerCenter
     public void GetChannelShortFromConfig()
     {
         string channelId = ChannelIdText();
+        long creating = StartupProfile.Begin();
         var state = new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly });
+        StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         try
         {
             state.AddLoader(Game.LuaManager.Instance.loader);

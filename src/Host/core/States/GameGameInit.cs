@@ -16,12 +16,14 @@ public class GameGameInit : GameState
 
     private int _initRequest = -1;
     private bool _stopped;
+    private long _initBegin;
 
     public override void OnStart()
     {
         DlgResourceUpdate.Instance?.SetProcessInfo(InitText);
         PlatformManager.GetInstance().CSClientGuildStep(FunnelStep);
         DlgResourceUpdate.Instance?.SetProcessValue(0f);
+        _initBegin = StartupProfile.Begin();
         _initRequest = FreeCoroutine.StartCoroutineRequest(ResourceManager.Instance.Initialize());
     }
 
@@ -30,6 +32,8 @@ public class GameGameInit : GameState
         if (_stopped) return;
         if (ResourceManager.Instance.isReady)
         {
+            // The bundle layer's start (manifest and lookup) spans frames; its whole span counts.
+            StartupProfile.End(StartupProfile.BundleLoads, _initBegin);
             string? failure = ContentStartupCheck.Failure();
             if (failure is null)
             {

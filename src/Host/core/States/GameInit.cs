@@ -13,9 +13,12 @@ public class GameInit : GameState
         var mainObject = global::Main.Instance?.SceneObject
             ?? throw new InvalidOperationException("Main is not awake: the start-up states need its scene object");
         var vm = MyMonoTools.GetOrAddComponent<LuaVM>(mainObject);
+        long creating = StartupProfile.Begin();
+        var state = vm.luaEnv;
+        StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         AssetBundles.Utility.InitBundleState();
         LuaManager.Instance.InitHotUpdateEnv(mainObject);
-        var framework = new PraVik_Framework(GameName, vm.luaEnv, HotUpdateModule);
+        var framework = new PraVik_Framework(GameName, state, HotUpdateModule);
         Client.Instance.RegisterMonoMethod(framework);
         // The scripts change to GameGameInit once the hot update is done, possibly before this returns.
         framework.Init();
