@@ -174,10 +174,16 @@ internal static class UISystem
 
     private static byte Mul(byte b, float f) => (byte)Math.Clamp((int)(b * f + 0.5f), 0, 255);
 
-    /// <summary>Every raycast-target graphic under a screen point, topmost first.</summary>
+    /// <summary>
+    /// Every raycast-target graphic under a screen point, topmost first. A graphic takes hits only through an
+    /// active graphic raycaster on its own canvas (the nearest enabled one above it; a nested canvas needs its
+    /// own), and not while it faces away from the viewer when that raycaster ignores reversed graphics.
+    /// </summary>
     public static void Raycast(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
+        Canvas? owner = null;
+        GraphicRaycaster? raycaster = null;
         // Overlays draw last, so they are on top; then camera canvases by camera depth; within each, by sorting order.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -191,7 +197,16 @@ internal static class UISystem
                 for (int gi = c.Graphics.Count - 1; gi >= 0; gi--)
                 {
                     var g = c.Graphics[gi];
-                    if (!g.IsAlive || !g.IsActiveAndEnabled || !g.RaycastTarget || !BlocksRaycasts(g)) continue;
+                    if (!g.IsAlive || !g.IsActiveAndEnabled || !g.RaycastTarget) continue;
+                    var canvas = g.Canvas;
+                    if (!ReferenceEquals(canvas, owner))
+                    {
+                        owner = canvas;
+                        raycaster = canvas?.SceneObject.GetComponent<GraphicRaycaster>();
+                    }
+                    if (raycaster is not { IsActiveAndEnabled: true }) continue;
+                    if (raycaster.IgnoreReversedGraphics && FacesAway(g, cam)) continue;
+                    if (!BlocksRaycasts(g)) continue;
                     if (!RectNodeUtility.ScreenPointToWorldPointInRectangle(g.RectNode, screenPoint, cam, out var world)) continue;
                     var local = g.RectNode.InverseTransformPoint(world);
                     if (!g.RectNode.Rect.Contains(new Vector2(local.x, local.y))) continue;
@@ -228,6 +243,15 @@ internal static class UISystem
             return c != 0 ? c : a.index.CompareTo(b.index);
         });
         for (int i = 0; i < keyed.Count; i++) results[i] = keyed[i].r;
+    }
+
+    /// <summary>True when the graphic's front (its forward axis points away from the viewer) is turned away:
+    /// from the screen for overlays, from the camera's position otherwise.</summary>
+    private static bool FacesAway(Graphic g, Camera? cam)
+    {
+        var node = g.Node;
+        var view = cam is null ? Vector3.Forward : node.Position - cam.Node.Position;
+        return Vector3.Dot(view, node.Forward) < 0;
     }
 
     private static bool BlocksRaycasts(Graphic g)

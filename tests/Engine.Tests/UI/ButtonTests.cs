@@ -119,4 +119,23 @@ public class ButtonTests : UITestBase
         Frames();
         Assert.Equal(new[] { 2.5f, 10f }, values);
     }
+
+    [Fact]
+    public void AClonedButtonKeepsItsLookButNotTheTemplatesListeners()
+    {
+        var log = new List<string>();
+        var canvas = MakeCanvas();
+        var template = MakeButton("template", canvas.Node, new Vector2(-300, 0), new Vector2(200, 80), log);
+        template.TransitionMode = Selectable.Transition.None;
+        var clone = EngineObject.Instantiate(template, canvas.Node, false);
+        ((RectNode)clone.Node).AnchoredPosition = new Vector2(300, 0);
+        Assert.Equal(Selectable.Transition.None, clone.TransitionMode);
+        Assert.Same(clone.GetComponent<Image>(), clone.TargetGraphic);
+        Click(new Vector2(868, 320));
+        Assert.Empty(log);
+        clone.OnClick.AddListener(() => log.Add("clone"));
+        Click(new Vector2(868, 320));
+        Click(new Vector2(268, 320));
+        Assert.Equal(new[] { "clone", "template" }, log);
+    }
 }

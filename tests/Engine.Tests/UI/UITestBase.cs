@@ -27,13 +27,16 @@ public abstract class UITestBase : EngineTestBase
         base.Dispose();
     }
 
-    protected static Canvas MakeCanvas(string name = "Canvas", RenderMode mode = RenderMode.ScreenSpaceOverlay, Camera? camera = null)
+    /// <summary>A canvas with a scaler and, unless asked otherwise, the graphic raycaster that lets it take pointer hits.</summary>
+    protected static Canvas MakeCanvas(string name = "Canvas", RenderMode mode = RenderMode.ScreenSpaceOverlay, Camera? camera = null,
+        bool raycaster = true)
     {
         var obj = new SceneObject(name);
         var c = obj.AddComponent<Canvas>()!;
         c.RenderMode = mode;
         c.WorldCamera = camera;
         obj.AddComponent<CanvasScaler>();
+        if (raycaster) obj.AddComponent<GraphicRaycaster>();
         return c;
     }
 
