@@ -48,6 +48,28 @@ public class WindowPlayerTests : EngineTestBase
     }
 
     [Fact]
+    public void AStalledFramePassesOnAtMostTheMaximumFrameTime()
+    {
+        var window = new FakeWindow();
+        using var player = new WindowPlayer(new WindowOptions(), window);
+        window.Time = 0.02;
+        player.Step();
+        window.Time = 5.02; // five seconds without a frame
+        player.Step();
+        Assert.Equal(1f / 3f, Time.UnscaledDeltaTime, 4);
+        Assert.Equal(1f / 3f, Time.DeltaTime, 4);
+        Assert.Equal(0.02f + 1f / 3f, Time.GameTime, 4);
+        Assert.Equal(5.02f, Time.RealtimeSinceStartup, 4); // real time is not capped
+        Time.MaximumDeltaTime = 0.1f;
+        window.Time = 6.02;
+        player.Step();
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 4);
+        window.Time = 6.0; // a clock that steps back gives no negative frame
+        player.Step();
+        Assert.Equal(0f, Time.UnscaledDeltaTime);
+    }
+
+    [Fact]
     public void EachFrameIsComposedAndPresentedToTheWindowSize()
     {
         var window = new FakeWindow { Width = 1000, Height = 1000 };

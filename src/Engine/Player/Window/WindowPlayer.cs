@@ -65,7 +65,8 @@ public sealed class WindowPlayer : IDisposable
         }
         _window.ReadInput(EngineModules.InputSource, Options.FrameWidth, Options.FrameHeight);
         double now = _window.Time;
-        float dt = (float)Math.Max(0, now - _lastTime);
+        // A stall (a long load, a dragged window) passes on at most the maximum frame time, as on a device.
+        float dt = (float)Math.Clamp(now - _lastTime, 0, Time.MaximumDeltaTime);
         _lastTime = now;
         PlayerLoop.RunFrame(dt, now);
         FramesRun++;
