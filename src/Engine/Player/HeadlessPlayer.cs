@@ -21,6 +21,7 @@ public sealed class HeadlessPlayer
         s_current?._inputHook?.Dispose();
         s_current = this;
         PlayerLoop.ResetWorld();
+        EngineModules.ResetModules(); // no key, button or pointer press held over from the last world
         EngineLog.BindMainThread();
         WallClock = new ManualWallClock(wallClockStartUtc ?? DateTime.UtcNow, TimeZoneInfo.Local);
         Clock.Source = WallClock;
