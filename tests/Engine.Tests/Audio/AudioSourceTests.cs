@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Engine.Audio;
+using Engine.Tests.Video;
 
 namespace Engine.Tests.Audio;
 
@@ -86,6 +88,58 @@ public class AudioSourceTests : EngineTestBase
         Assert.Throws<AudioDecodeException>(() => AudioClip.Decode("cut", wav.AsSpan(0, 30).ToArray()));
         Assert.Null(AudioClip.TryDecode("bad", new byte[] { (byte)'O', (byte)'g', (byte)'g', (byte)'S', 0, 0, 0 }));
         Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("bad"));
+    }
+
+    /// <summary>1.5 s of a 440 Hz stereo tone at 22,050 Hz, encoded by ffmpeg.</summary>
+    private static byte[] EncodedTone(string extension, string codec)
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, "tone." + extension);
+        var info = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "sine=frequency=440:duration=1.5:sample_rate=22050",
+                     "-ac", "2", "-c:a", codec, "file:" + path })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "ffmpeg could not encode the tone: " + err);
+        return File.ReadAllBytes(path);
+    }
+
+    [FfmpegTheory]
+    [InlineData("ogg", "libvorbis")]
+    [InlineData("mp3", "libmp3lame")]
+    public void DecodesOggAndMp3(string extension, string codec)
+    {
+        var bytes = EncodedTone(extension, codec);
+        var clip = AudioClip.Decode("tone", bytes);
+        Assert.Equal((2, 22050), (clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 1.45f, 1.6f); // MP3 frames pad the end
+        // The tone survives: about 440 rising zero crossings per second in each channel, at its level.
+        var data = new float[clip.Samples * 2];
+        Assert.True(clip.GetData(data, 0));
+        int rising = 0;
+        bool low = false;
+        double sum = 0;
+        for (int i = 0; i < data.Length; i += 2)
+        {
+            // With a margin, so the encoder's quiet start and end do not count as crossings.
+            if (data[i] < -0.02f) low = true;
+            else if (low && data[i] > 0.02f) { rising++; low = false; }
+            sum += data[i] * data[i];
+        }
+        Assert.InRange(rising / 1.5f, 420, 460);
+        Assert.InRange(System.Math.Sqrt(sum / (data.Length / 2)), 0.05, 0.5);
+
+        // A cut file is an error or a shorter clip, never a hang or a crash.
+        for (int cut = 4; cut < bytes.Length; cut += bytes.Length / 7)
+        {
+            try
+            {
+                Assert.True(AudioClip.Decode("cut", bytes[..cut]).Length <= clip.Length);
+            }
+            catch (AudioDecodeException) { }
+        }
     }
 
     [Fact]

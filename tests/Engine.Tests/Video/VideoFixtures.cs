@@ -14,6 +14,15 @@ public sealed class FfmpegFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs Debian's ffmpeg; skipped, saying why, only when it is not installed.</summary>
+public sealed class FfmpegTheoryAttribute : TheoryAttribute
+{
+    public FfmpegTheoryAttribute()
+    {
+        if (!VideoFiles.HaveFfmpeg) Skip = "ffmpeg and ffprobe are not installed (Debian package \"ffmpeg\")";
+    }
+}
+
 public static class VideoFiles
 {
     public static bool HaveFfmpeg => FfmpegTool.Find("ffmpeg") is not null && FfmpegTool.Find("ffprobe") is not null;
