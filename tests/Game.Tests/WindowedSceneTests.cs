@@ -86,6 +86,58 @@ public class WindowedSceneTests
         Assert.True(differing >= total * 0.05, $"only {differing} of {total} text pixels differ from the background");
     }
 
+    [Fact]
+    public void TheLitShaderShadesByTheLightAndARenderTextureReadsBack()
+    {
+        var (ambient, intensity) = (RenderSettings.AmbientLight, RenderSettings.AmbientIntensity);
+        try
+        {
+            using var player = new WindowPlayer(new WindowOptions { Hidden = true, TargetFps = 0, VSync = false });
+            RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1);
+            RenderSettings.AmbientIntensity = 1;
+            var target = new RenderTexture(256, 128);
+            var cam = new SceneObject("Camera").AddComponent<Camera>()!;
+            cam.TargetTexture = target;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Background;
+            cam.Node.Position = new Vector3(0, 0, -6);
+            var cube = new SceneObject("Cube");
+            cube.AddComponent<MeshFilter>()!.SharedMesh = MeshPrimitives.Get(PrimitiveType.Cube);
+            cube.AddComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Color = Color.White };
+            cube.Node.Position = new Vector3(-2.5f, 1f, 0); // up and to the left: a flipped read shows
+            var sun = new SceneObject("Sun").AddComponent<Light>()!;
+            sun.Color = new Color(0.5f, 0.5f, 0.5f, 1);
+
+            var centre = cam.WorldToScreenPoint(cube.Node.Position + new Vector3(0, 0, -0.5f));
+            Assert.True(centre.x < 128 && centre.y > 64, $"the cube's face is at {centre}");
+            (int r, int g, int b) FaceAfterAFrame()
+            {
+                player.Run(2);
+                var read = new Texture2D(256, 128);
+                RenderTexture.Active = target;
+                try { read.ReadPixels(new Rect(0, 0, 256, 128), 0, 0); }
+                finally { RenderTexture.Active = null; }
+                var f = new Frame { Width = 256, Height = 128, Rgba = read.GetRawTextureData() };
+                Near(Background, f.At(250, 5), 8, "background");
+                return f.At((int)centre.x, (int)centre.y);
+            }
+
+            // The light travels along +z, straight onto the face the camera sees: ambient plus all of the light.
+            sun.Node.Rotation = Quaternion.Identity;
+            Near(new Color(0.7f, 0.7f, 0.7f, 1), FaceAfterAFrame(), 8, "face lit head-on");
+            // Turned to graze the face (+x): the ambient colour alone.
+            sun.Node.Rotation = Quaternion.Euler(0, 90, 0);
+            Near(new Color(0.2f, 0.2f, 0.2f, 1), FaceAfterAFrame(), 8, "face lit edge-on");
+            // Half-way (60 degrees off the normal): ambient plus half the light.
+            sun.Node.Rotation = Quaternion.Euler(0, 60, 0);
+            Near(new Color(0.45f, 0.45f, 0.45f, 1), FaceAfterAFrame(), 8, "face lit at 60 degrees");
+        }
+        finally
+        {
+            (RenderSettings.AmbientLight, RenderSettings.AmbientIntensity) = (ambient, intensity);
+        }
+    }
+
     private static T Ui<T>(string name, Node parent, Vector2 pos, Vector2 size) where T : Graphic
     {
         var obj = new SceneObject(name);

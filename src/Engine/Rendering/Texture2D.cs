@@ -91,6 +91,33 @@ public sealed partial class Texture2D : Texture
         return true;
     }
 
+    /// <summary>
+    /// Copies a rectangle of <see cref="RenderTexture.Active"/> (the composed frame when none is active), origin at the
+    /// bottom left, into these pixels at (<paramref name="destX"/>, <paramref name="destY"/>). What falls outside
+    /// either texture is left out. As with other pixel changes, <see cref="Apply"/> makes the drawn copy follow.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        var from = RenderTexture.Active is { IsAlive: true } active ? active : RenderPipeline.Frame;
+        int x0 = (int)source.x, y0 = (int)source.y;
+        int x1 = x0 + (int)source.width, y1 = y0 + (int)source.height;
+        // Clip to the source, moving the destination along, then to this texture.
+        if (x0 < 0) { destX -= x0; x0 = 0; }
+        if (y0 < 0) { destY -= y0; y0 = 0; }
+        x1 = Math.Min(x1, from.Width);
+        y1 = Math.Min(y1, from.Height);
+        if (destX < 0) { x0 -= destX; destX = 0; }
+        if (destY < 0) { y0 -= destY; destY = 0; }
+        x1 = Math.Min(x1, x0 + _width - destX);
+        y1 = Math.Min(y1, y0 + _height - destY);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        var read = new byte[w * h * 4];
+        RenderSystem.Backend.ReadPixels(from, new PixelRect(x0, y0, w, h), read);
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(read, row * w * 4, Pixels, ((destY + row) * _width + destX) * 4, w * 4);
+    }
+
     /// <summary>Raw RGBA8 bytes, bottom row first (a copy).</summary>
     public byte[] GetRawTextureData() => (byte[])Pixels.Clone();
 

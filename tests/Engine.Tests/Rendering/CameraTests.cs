@@ -161,6 +161,106 @@ public class CameraTests : EngineTestBase
     }
 
     [Fact]
+    public void TheLitShaderGetsTheDirectionalLightAndTheAmbientColour()
+    {
+        var (ambient, intensity, sun) = (RenderSettings.AmbientLight, RenderSettings.AmbientIntensity, RenderSettings.Sun);
+        try
+        {
+            RenderSettings.AmbientLight = new Color(0.1f, 0.2f, 0.3f, 1);
+            RenderSettings.AmbientIntensity = 0.5f;
+            MakeCamera("cam", 0, new Vector3(0, 0, -10));
+            var point = new SceneObject("point").AddComponent<Light>()!;
+            point.Type = LightType.Point; // only a directional light lights the lit shader
+            var key = new SceneObject("key").AddComponent<Light>()!;
+            key.Color = new Color(1, 0.5f, 0.25f, 1);
+            key.Intensity = 2;
+            key.Node.Rotation = Quaternion.Euler(90, 0, 0); // pointing down
+            var fill = new SceneObject("fill").AddComponent<Light>()!;
+            fill.Node.Rotation = Quaternion.Euler(0, 90, 0); // pointing along +x
+            Frames();
+            var l = _backend.Lighting;
+            Assert.True(l.HasLight);
+            Near(new Vector3(0, -1, 0), l.LightDirection);
+            Near(new Vector3(2, 1, 0.5f), l.LightColor);
+            Near(new Vector3(0.05f, 0.1f, 0.15f), l.Ambient);
+
+            RenderSettings.Sun = fill; // the sun wins over the first directional light
+            Frames();
+            Near(new Vector3(1, 0, 0), _backend.Lighting.LightDirection);
+            fill.Enabled = false;
+            key.SceneObject.SetActive(false);
+            Frames();
+            Assert.False(_backend.Lighting.HasLight);
+            Near(new Vector3(0.05f, 0.1f, 0.15f), _backend.Lighting.Ambient);
+        }
+        finally
+        {
+            (RenderSettings.AmbientLight, RenderSettings.AmbientIntensity, RenderSettings.Sun) = (ambient, intensity, sun);
+        }
+
+        static void Near(Vector3 expected, System.Numerics.Vector3 got) =>
+            Assert.True((expected - new Vector3(got.X, got.Y, got.Z)).Magnitude < 1e-4f, $"expected {expected}, got {got}");
+    }
+
+    [Fact]
+    public void LinesJoinThePointsWithColoursRunningFromStartToEnd()
+    {
+        var cam = MakeCamera("cam", 0, new Vector3(0, 0, -10));
+        var obj = new SceneObject("path") { Layer = 2 };
+        obj.Node.Position = new Vector3(10, 0, 0);
+        var line = obj.AddComponent<LineRenderer>()!;
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0) });
+        line.StartColor = new Color(1, 0, 0, 1);
+        line.EndColor = new Color(0, 0, 1, 1);
+        line.UseWorldSpace = false;
+        line.Loop = true;
+        Frames();
+        var v = Assert.Single(_backend.Commands, c => c.Kind == RenderCommandKind.DrawLines).Vertices;
+        // Three segments (the loop closes back to the first point), in the node's space.
+        Assert.Equal(new[] { 10f, 11f, 11f, 11f, 11f, 10f }, v.Select(p => p.Position.X));
+        Assert.Equal(new[] { 0f, 0f, 0f, 1f, 1f, 0f }, v.Select(p => p.Position.Y));
+        Assert.Equal(((byte)255, (byte)0), (v[0].R, v[0].B));
+        Assert.Equal(((byte)128, (byte)128), (v[1].R, v[1].B));
+        Assert.Equal(((byte)0, (byte)255), (v[3].R, v[3].B));
+
+        line.UseWorldSpace = true;
+        cam.CullingMask = ~(1 << 2);
+        _backend.Commands.Clear();
+        Frames();
+        Assert.DoesNotContain(_backend.Commands, c => c.Kind == RenderCommandKind.DrawLines);
+    }
+
+    [Fact]
+    public void ReadPixelsCopiesTheActiveTargetIntoTheTexture()
+    {
+        var target = new RenderTexture(16, 8);
+        var cam = MakeCamera("into texture", 0, new Vector3(0, 0, -10));
+        cam.TargetTexture = target;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(1, 0, 0, 1);
+        Frames();
+        var tex = new Texture2D(4, 4);
+        try
+        {
+            RenderTexture.Active = target;
+            // Two columns would land beyond the texture's right edge and one row lies below the target: both are left out.
+            tex.ReadPixels(new Rect(10, -1, 4, 3), 2, 1);
+        }
+        finally
+        {
+            RenderTexture.Active = null;
+        }
+        string Row(int y) => string.Join(" ", Enumerable.Range(0, 4).Select(x => tex.Pixels[(y * 4 + x) * 4] == 255 ? "R" : "."));
+        Assert.Equal(new[] { ". . . .", ". . . .", ". . R R", ". . R R" }, Enumerable.Range(0, 4).Select(Row));
+
+        // Without an active target the composed frame is read (cleared to black here).
+        Array.Fill(tex.Pixels, (byte)7);
+        tex.ReadPixels(new Rect(0, 0, 1, 1), 0, 0);
+        Assert.Equal(new byte[] { 0, 0, 0, 255 }, tex.Pixels[..4]);
+        tex.ReadPixels(new Rect(0, 0, 4, 4), 9, 9); // entirely outside: nothing to copy
+    }
+
+    [Fact]
     public void TemporaryRenderTexturesAreReused()
     {
         var a = RenderTexture.GetTemporary(32, 16, 16);
