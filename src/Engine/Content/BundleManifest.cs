@@ -40,14 +40,22 @@ public sealed class BundleManifest : EngineObject
     public static BundleManifest Create(IEnumerable<(string Name, IReadOnlyList<string> Dependencies, uint Crc, long Size)> bundles)
     {
         var list = bundles.ToList();
-        var direct = list.ToDictionary(b => b.Name, b => b.Dependencies, StringComparer.Ordinal);
-        var manifest = new BundleManifest();
+        var direct = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
+        foreach (var b in list)
+        {
+            if (!direct.TryAdd(b.Name, b.Dependencies)) throw new ContentFormatException($"manifest: duplicate bundle {b.Name}");
+        }
+        // Every name first: the walks below go through other bundles' lists.
         foreach (var b in list)
         {
             foreach (var d in b.Dependencies)
             {
                 if (!direct.ContainsKey(d)) throw new ContentFormatException($"manifest: {b.Name} depends on unknown bundle {d}");
             }
+        }
+        var manifest = new BundleManifest();
+        foreach (var b in list)
+        {
             if (Reaches(direct, b.Name, b.Name)) throw new ContentFormatException($"manifest: dependency cycle through {b.Name}");
             var all = new List<string>();
             var seen = new HashSet<string>(StringComparer.Ordinal) { b.Name };
