@@ -198,6 +198,7 @@ public class LuaVM : Behaviour
     {
         MyMonoTools.Instance?.Reset();
         luaEnv.DoString(ClearRefsChunk, "chunk");
+        Game.ResourceManager.Instance.UnloadAllAssets();
         foreach (var holder in _IUnloadCSRefLuaContainer.Keys.ToArray()) holder.UnloadFunction();
         _IUnloadCSRefLuaContainer.Clear();
         if (_logCallback is not null) EngineLog.MessageReceived -= _logCallback;
@@ -212,9 +213,15 @@ public class LuaVM : Behaviour
             var found = SceneObject.Find(name);
             if (found is not null) Destroy(found);
         }
+        // Only a root that exists: reading ROOT would make one.
+        var poolRoot = Game.PoolManager.Instance.root;
+        if (Alive(poolRoot)) Destroy(poolRoot);
         foreach (var timer in SceneObject.FindObjectsOfType<IntervalTimer>(includeInactive: true))
             Destroy(timer.SceneObject);
+        UIBaseManager.Instance = null;
         Game.LuaManager.Instance = null;
+        Main.Instance = null;
+        Game.PoolManager.Instance.Dispose();
         EngineLog.Log("Unload old luaEnv done!");
     }
 

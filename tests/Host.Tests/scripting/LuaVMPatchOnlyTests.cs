@@ -44,9 +44,19 @@ public sealed class LuaVMPatchOnlyTests : IDisposable
         var timerObject = new SceneObject("timer");
         timerObject.AddComponent<IntervalTimer>();
         var manager = Game.LuaManager.Instance;
+        var poolRoot = Game.PoolManager.Instance.ROOT;
+        var pools = Game.PoolManager.Instance;
+        var ui = UIBaseManager.Instance;
+        var main = new SceneObject("Main").AddComponent<Main>();
 
         Call(_fx.VM, "ClearAllCSRefLua");
         _fx.Player.Step();
+
+        Assert.False(poolRoot.IsAlive);
+        Assert.NotSame(pools, Game.PoolManager.Instance);
+        Assert.NotSame(ui, UIBaseManager.Instance);
+        Assert.Null(Main.Instance);
+        Assert.True(main.IsAlive);
 
         Assert.True(_fx.State.GetGlobal<bool>("restarted"));
         Assert.Equal(0, holder.Unloads);

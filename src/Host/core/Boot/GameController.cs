@@ -140,7 +140,8 @@ public partial class GameController
         });
         TearDownStep("PoolManager.ROOT", () =>
         {
-            var poolRoot = Game.PoolManager.Instance.ROOT;
+            // Only a root that exists: reading ROOT would make one.
+            var poolRoot = Game.PoolManager.Instance.root;
             if (Alive(poolRoot)) Destroy(poolRoot);
         });
         TearDownStep("AssetBundleManager.Dispose", AssetBundles.AssetBundleManager.Dispose);
