@@ -12,12 +12,8 @@ internal static class ParticleDrawing
         public float Distance;
     }
 
-    private sealed class FarthestFirst : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private static readonly FarthestFirst s_order = new();
+    // A comparison delegate made once: sorting through an IComparer makes a new delegate at every call.
+    private static readonly Comparison<Item> s_farthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static Item[] s_items = new Item[32];
     private static int s_count;
     private static RenderVertex[] s_vertices = new RenderVertex[6 * 256];
@@ -34,7 +30,7 @@ internal static class ParticleDrawing
     public static int Draw(IRenderBackend backend, Camera camera)
     {
         if (s_count == 0) return 0;
-        Array.Sort(s_items, 0, s_count, s_order);
+        s_items.AsSpan(0, s_count).Sort(s_farthestFirst);
         var node = camera.Node;
         Vector3 right = node.Right, up = node.Up, forward = node.Forward;
         int calls = 0;

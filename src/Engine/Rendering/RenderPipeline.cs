@@ -19,42 +19,32 @@ public static class RenderPipeline
         public SN.Matrix4x4 Model;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    // The orders are comparison delegates made once: sorting through an IComparer makes a new delegate at every
+    // call, which would be the frame's only allocation.
+    private static readonly Comparison<DrawItem> s_opaqueOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            if (c != 0) return c;
-            c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
-            if (c != 0) return c;
-            c = a.Mesh.InstanceId.CompareTo(b.Mesh.InstanceId);
-            return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
-        }
-    }
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+        if (c != 0) return c;
+        c = a.Mesh.InstanceId.CompareTo(b.Mesh.InstanceId);
+        return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+    };
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static readonly Comparison<DrawItem> s_transparentOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            return c != 0 ? c : b.Distance.CompareTo(a.Distance);
-        }
-    }
+        int c = a.Queue.CompareTo(b.Queue);
+        return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+    };
 
-    private sealed class CameraOrder : IComparer<Camera>
+    private static readonly Comparison<Camera> s_cameraOrder = static (a, b) =>
     {
-        public int Compare(Camera? a, Camera? b)
-        {
-            bool ta = a!.TargetTexture is { IsAlive: true }, tb = b!.TargetTexture is { IsAlive: true };
-            if (ta != tb) return ta ? -1 : 1;
-            int c = a.Depth.CompareTo(b.Depth);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        bool ta = a.TargetTexture is { IsAlive: true }, tb = b.TargetTexture is { IsAlive: true };
+        if (ta != tb) return ta ? -1 : 1;
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
-    private static readonly OpaqueOrder s_opaqueOrder = new();
-    private static readonly TransparentOrder s_transparentOrder = new();
-    private static readonly CameraOrder s_cameraOrder = new();
     private static DrawItem[] s_opaque = new DrawItem[256];
     private static DrawItem[] s_transparent = new DrawItem[64];
     private static SN.Matrix4x4[] s_models = new SN.Matrix4x4[256];
@@ -217,9 +207,9 @@ public static class RenderPipeline
                     }
                 }
             }
-            Array.Sort(s_opaque, 0, opaque, s_opaqueOrder);
+            s_opaque.AsSpan(0, opaque).Sort(s_opaqueOrder);
             DrawOpaque(backend, opaque);
-            Array.Sort(s_transparent, 0, transparent, s_transparentOrder);
+            s_transparent.AsSpan(0, transparent).Sort(s_transparentOrder);
             for (int i = 0; i < transparent; i++)
             {
                 ref var it = ref s_transparent[i];

@@ -149,10 +149,8 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         if (mode == RenderMode.ScreenSpaceOverlay)
         {
             // Overlay world space is screen pixels: the canvas centre sits at the screen centre.
-            rn.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-            rn.Position = new Vector3(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2, 0);
-            rn.Rotation = Quaternion.Identity;
-            rn.LocalScale = new Vector3(s, s, s);
+            rn.SetRectKeepingPosition(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size);
+            SetPose(rn, new Vector3(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2, 0), Quaternion.Identity, new Vector3(s, s, s));
             return;
         }
         var cam = RootCanvas.WorldCamera!;
@@ -160,10 +158,16 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         float d = PlaneDistance;
         float worldHeight = cam.Orthographic ? cam.OrthographicSize * 2 : 2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float unit = worldHeight / MathF.Max(1, pixels.height) * s;
-        rn.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        rn.Position = cn.Position + cn.Forward * d;
-        rn.Rotation = cn.Rotation;
-        rn.LocalScale = new Vector3(unit, unit, unit);
+        rn.SetRectKeepingPosition(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size);
+        SetPose(rn, cn.Position + cn.Forward * d, cn.Rotation, new Vector3(unit, unit, unit));
+    }
+
+    // The layout runs every frame: an unchanged pose is left alone, so the world poses below stay computed.
+    private static void SetPose(RectNode rn, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!rn.Position.Equals(position)) rn.Position = position;
+        if (!rn.Rotation.Equals(rotation)) rn.Rotation = rotation;
+        if (!rn.LocalScale.Equals(scale)) rn.LocalScale = scale;
     }
 
     /// <summary>Brings every canvas's placement and every graphic's mesh up to date now.</summary>

@@ -331,4 +331,20 @@ public class RectNode : Node, IStoredFieldCallbacks
         LocalPosition = new Vector3(_anchorRef.x + anchoredPosition.x, _anchorRef.y + anchoredPosition.y, lp.z);
         Changed();
     }
+
+    /// <summary>
+    /// Sets anchors, pivot and size delta and leaves the local position where it is (a root canvas, which places
+    /// its node itself). The same values again change nothing, so a canvas laid out every frame rebuilds no graphic.
+    /// </summary>
+    internal void SetRectKeepingPosition(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
+    {
+        if (_anchorMin.Equals(anchorMin) && _anchorMax.Equals(anchorMax) && _pivot.Equals(pivot) && _sizeDelta.Equals(sizeDelta)
+            && _anchorRef.Equals(AnchorReference())) return;
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _sizeDelta = sizeDelta;
+        _anchorRef = AnchorReference();
+        Changed();
+    }
 }

@@ -43,6 +43,7 @@ public static class TextGenerator
 
     [ThreadStatic] private static List<Placed>? t_placed;
     [ThreadStatic] private static List<float>? t_lineWidths;
+    [ThreadStatic] private static Stack<Color32>? t_colors;
 
     /// <summary>Appends the text's vertices (six per character) to <paramref name="output"/>; returns the line count.</summary>
     public static int Generate(string text, in TextGenerationSettings s, List<UIVertex> output)
@@ -141,7 +142,8 @@ public static class TextGenerator
         int px = PixelSize(s);
         float maxW = s.Rect.width;
         Color32 baseColor = s.Color;
-        var colorStack = new Stack<Color32>();
+        var colorStack = t_colors ??= new Stack<Color32>();
+        colorStack.Clear();
         Color32 color = baseColor;
         int line = 0;
         float pen = 0;

@@ -46,4 +46,29 @@ public class CanvasScalerTests : UITestBase
         scaler.MatchMode = CanvasScaler.ScreenMatchMode.Shrink;
         Assert.Equal(2.5f, scaler.ComputeScaleFactor(new Vector2(2272, 1600)), 3);
     }
+
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceOverlay)]
+    [InlineData(RenderMode.ScreenSpaceCamera)]
+    public void ASteadyCanvasLeavesItsRectanglesAlone(RenderMode mode)
+    {
+        // The canvas is laid out every frame; only a real change may touch its rectangles (and so rebuild meshes).
+        var cam = new SceneObject("UICamera").AddComponent<Camera>()!;
+        var canvas = MakeCanvas(mode: mode, camera: cam);
+        var image = Add<Engine.UI.Image>("image", canvas.Node, Vector2.Zero, new Vector2(100, 100));
+        Frames(2);
+        int changes = 0;
+        canvas.RectNode.RectChanged += _ => changes++;
+        image.RectNode.RectChanged += _ => changes++;
+        var corners = new Vector3[4];
+        image.RectNode.GetWorldCorners(corners);
+        Frames(5);
+        Assert.Equal(0, changes);
+        var still = new Vector3[4];
+        image.RectNode.GetWorldCorners(still);
+        Assert.Equal(corners, still);
+        Engine.Screen.SetSize(800, 600);
+        Frames(2);
+        Assert.Equal(2, changes);
+    }
 }

@@ -1,0 +1,60 @@
+// A steady frame of a drawn scene allocates nothing: a camera, a lit mesh, a canvas with an image and a text.
+using Engine.Rendering;
+using Engine.Rendering.Null;
+using Engine.UI;
+
+namespace Engine.Tests.Player;
+
+public sealed class FrameAllocationTests : EngineTestBase
+{
+    [Fact]
+    public void ASteadyFrameOfADrawnSceneAllocatesNothing()
+    {
+        var previous = RenderSystem.Backend;
+        RenderSystem.Backend = new RecordingRenderBackend { Recording = false };
+        try
+        {
+            Engine.Screen.SetSize(1136, 640);
+            // Two cameras (one into a texture) and several opaque and transparent cubes, so every sort runs.
+            var cam = new SceneObject("Camera").AddComponent<Camera>()!;
+            cam.Node.Position = new Vector3(0, 1, -10);
+            var mirror = new SceneObject("Mirror").AddComponent<Camera>()!;
+            mirror.Node.Position = new Vector3(0, 1, 10);
+            mirror.Node.LookAt(Vector3.Zero);
+            mirror.TargetTexture = new RenderTexture(64, 64);
+            new SceneObject("Sun").AddComponent<Light>()!.Node.Rotation = Quaternion.Euler(50, -30, 0);
+            var lit = new Material(Shader.Find("Standard"));
+            var flat = new Material(Shader.Find("Unlit/Color"));
+            var glass = new Material(Shader.Find("Unlit/Color")) { RenderQueue = 3000 };
+            var materials = new[] { lit, flat, lit, glass, glass };
+            for (int i = 0; i < materials.Length; i++)
+            {
+                var cube = new SceneObject("Cube" + i);
+                cube.AddComponent<MeshFilter>()!.SharedMesh = MeshPrimitives.Get(PrimitiveType.Cube);
+                cube.AddComponent<MeshRenderer>()!.SharedMaterial = materials[i];
+                cube.Node.Position = new Vector3(i * 1.5f - 3, 0, i);
+            }
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>();
+            canvas.AddComponent<GraphicRaycaster>();
+            var image = new SceneObject("Image");
+            image.AddComponent<RectNode>();
+            image.Node.SetParent(canvas.Node, false);
+            image.AddComponent<Image>()!.Sprite = Sprite.Create(new Texture2D(8, 8));
+            var label = new SceneObject("Label");
+            label.AddComponent<RectNode>();
+            label.Node.SetParent(canvas.Node, false);
+            label.AddComponent<Text>()!.Content = "跳过 skip";
+
+            Frames(5); // first draws, font glyphs, list growth
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(60);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            RenderSystem.Backend = previous;
+        }
+    }
+}
