@@ -37,6 +37,7 @@ public static class DemoScene
 
         var canvasObj = new SceneObject("UICanvas");
         var canvas = canvasObj.AddComponent<Canvas>()!;
+        canvasObj.AddComponent<GraphicRaycaster>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvasObj.AddComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
 
