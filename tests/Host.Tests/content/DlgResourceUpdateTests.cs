@@ -149,4 +149,21 @@ public sealed class DlgResourceUpdateTests : HostWorld
         Assert.Equal(["-|bg1", "bg2|bg1", "bg2|bg3", "bg4|bg3"], shown);
         Assert.Equal(0.5f, show.leftArrow!.time * 0.5f);
     }
+
+    [Fact]
+    public void A_finishing_update_ends_the_slideshow_on_the_last_picture_at_the_arrows_next_turn()
+    {
+        var show = _dialog.updateBgFideAnim!;
+        var slots = show.contentImage!;
+        Frames(37, 0.1f);                                   // just past the first shift (3.6 s)
+        Assert.True(show.IsInvoking("shiftContent"));
+        _dialog.OnWillFinishUpdate(1f);
+        Assert.True(Log.Has(LogKind.Log, "public void OnWillFinishUpdate(float value)"));
+        Frames(15, 0.1f);                                   // the left arrow's swing (1 s) has ended
+        Assert.False(show.IsInvoking("shiftContent"));
+        Assert.Contains(slots, s => s!.GetComponent<Image>()!.Sprite?.Name == "bg4");
+        string shown = string.Join("|", slots.Select(s => s!.GetComponent<Image>()!.Sprite?.Name));
+        Frames(60, 0.1f);
+        Assert.Equal(shown, string.Join("|", slots.Select(s => s!.GetComponent<Image>()!.Sprite?.Name)));
+    }
 }

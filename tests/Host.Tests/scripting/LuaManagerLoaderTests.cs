@@ -16,7 +16,14 @@ public sealed class LuaManagerLoaderTests : IDisposable
         _env?.Dispose();
     }
 
-    private HostTestEnvironment Env => _env ??= new HostTestEnvironment();
+    // The loader reads its configuration once per manager: every case starts with a fresh one.
+    private HostTestEnvironment Env => _env ??= Fresh();
+
+    private static HostTestEnvironment Fresh()
+    {
+        ScriptingFixture.ResetStatics();
+        return new HostTestEnvironment();
+    }
 
     private static (byte[]? Bytes, int Size) Load(string module)
     {
