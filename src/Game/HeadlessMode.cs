@@ -10,6 +10,7 @@ public static class HeadlessMode
     public static int Run(LaunchOptions options)
     {
         var player = new HeadlessPlayer();
+        Screen.SetSize(options.FrameWidth, options.FrameHeight); // the screen the game sees, as a window's frame
         FirstScene.Load(options);
         var clock = Stopwatch.StartNew();
         int frames = options.Frames ?? int.MaxValue;
