@@ -151,7 +151,7 @@ internal sealed class ObjectDocumentLoader
         {
             if (o.Kind != DocumentObjectKind.Data) continue;
             var type = TypeResolver.Find(o.Type);
-            if (type is null || type.IsAbstract || typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type))
+            if (type is null || !IsDataType(type))
             {
                 EngineLog.Error($"{_what}: data object {o.Id} names type \"{o.Type}\", which is {(type is null ? "not found" : "not a data type")}");
                 continue;
@@ -170,6 +170,18 @@ internal sealed class ObjectDocumentLoader
             _created[o.Id] = instance;
             _filled.Add((instance, o));
         }
+    }
+
+    /// <summary>
+    /// What a document may create as a data object: an engine asset type, or a class the stored-field rules hold by
+    /// value ([Serializable]). Any other type is refused, so a document cannot make the engine construct arbitrary
+    /// classes of the loaded assemblies.
+    /// </summary>
+    private static bool IsDataType(Type type)
+    {
+        if (type.IsAbstract || type.ContainsGenericParameters || typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type))
+            return false;
+        return typeof(EngineObject).IsAssignableFrom(type) || StoredFields.KindOf(type) == StoredKind.Record;
     }
 
     private void FillAll()

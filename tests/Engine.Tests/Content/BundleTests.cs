@@ -268,6 +268,30 @@ public sealed class BundleTests : EngineTestBase
         Assert.False(SceneManager.CanLoad("scene_login"));
     }
 
+    [Theory]
+    [InlineData("Engine.Tests.Content.NotADataType")]
+    [InlineData("System.Diagnostics.Process")]
+    [InlineData("System.Collections.Generic.List`1")]
+    [InlineData("Engine.Tests.Content.FieldProbe")]
+    public void DocumentsCreateOnlyDataTypes(string type)
+    {
+        // A table whose "data" entry names a class the stored-field rules do not hold: it is refused, not built.
+        string doc = $$"""
+            { "format": 1, "kind": "asset", "root": 1, "objects": [
+              { "id": 1, "kind": "data", "type": "Engine.Tests.Content.ProbeTable", "fields": { "assetBundleNames": ["a"] } },
+              { "id": 2, "kind": "data", "type": "{{type}}", "fields": { "Touched": 1 } } ] }
+            """;
+        var w = new BundleWriter("hostile.ab");
+        w.AddEntry("Table.asset.json", BundleFixtures.Utf8(doc), true);
+        w.AddAsset("Table", "Assets/Table.asset", typeof(ProbeTable).FullName!, "Table.asset.json");
+        NotADataType.Made = 0;
+        var b = Bundle.LoadFromFile(WriteBytes("hostile.ab", w.ToBytes()))!;
+        var table = b.LoadAsset<ProbeTable>("Table");
+        Assert.Equal(new[] { "a" }, table!.assetBundleNames); // the rest of the document still loads
+        Assert.Equal(0, NotADataType.Made);
+        Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("not a data type") || l.Message.Contains("not found"));
+    }
+
     public static TheoryData<string, Func<byte[]>, string> DamagedFiles => new()
     {
         { "truncated", () => BundleFixtures.Base()[..100], "not a zip archive" },
@@ -291,4 +315,12 @@ public sealed class BundleTests : EngineTestBase
         Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("cannot open the file"));
         Assert.Null(Bundle.LoadFromFile(path, offset: 1_000_000));
     }
+}
+
+/// <summary>A class outside the stored-field rules (not [Serializable], not an engine object), counting its creations.</summary>
+public sealed class NotADataType
+{
+    public static int Made;
+    public int Touched;
+    public NotADataType() => Made++;
 }
