@@ -40,6 +40,7 @@ public partial class MyMonoTools : Behaviour
         audioSource.PlayOnAwake = false;
         videoPlayer.ControlledAudioTrackCount = 1;
         videoPlayer.EnableAudioTrack(0, true);
+        videoPlayer.SetTargetAudioSource(0, audioSource);
         if (!videoPlayer.IsPrepared)
         {
             videoPlayer.Prepare();
