@@ -71,6 +71,9 @@ public sealed class StartUpTests : BootWorld
         Assert.NotNull(SceneObject.Find("UICanvasRoot/UI_Root/DlgFirstScreen") ?? SceneObject.Find("DlgFirstScreen"));
         Assert.Null(DlgResourceUpdate.Instance);
         Assert.Equal("1", Prefs.GetString("xuanchuan1"));
+        // The tablet bands of the screen adaptor come from the built-in resources.
+        Assert.Equal(16, Resources.Load<Sprite>("common_ipad_top")?.Texture?.Width);
+        Assert.NotNull(Resources.Load<Sprite>("common_ipad_bottom"));
         Assert.Equal(["1000", "1001", "1002", "1003", "1004", "1005", "1010"], FunnelSteps());
         Assert.DoesNotContain(Log.Entries, e => e.Kind == LogKind.Exception);
     }
