@@ -266,5 +266,11 @@ public class HostSurfaceEdgeTests : LuaTestBase
             return v.y, v[2], host.typeof(A).Name, seen");
         Assert.Equal(new object?[] { 20.0, 3.0, "Action`1", 7L }, r);
         Assert.Equal(false, Eval("return host.Engine.Vector3(1, 2, 0) == host.Engine.Vector2(1, 2)"));
+        // No non-generic Func exists: the count of type arguments picks Func`2 and Func`3.
+        var f = Run(@"
+            local F = host.System.Func(host.System.Int32, host.System.Int32)
+            local G = host.System.Func(host.System.Int32, host.System.Int32, host.System.Int32)
+            return host.typeof(F).Name, F(function(x) return x * 2 end)(21), host.typeof(G).Name");
+        Assert.Equal(new object?[] { "Func`2", 42L, "Func`3" }, f);
     }
 }

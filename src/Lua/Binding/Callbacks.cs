@@ -228,6 +228,12 @@ internal static unsafe class Callbacks
         if (!t.IsGenericTypeDefinition && top > 0 && lua_type(L, 1) == LUA_TTABLE && Values.AsType(s, L, 1) != null
             && t.Assembly.GetType(t.FullName + "`" + top) is { IsGenericTypeDefinition: true } sibling)
             t = sibling;
+        // A plain name stands for the generic definition of the fewest type arguments: the count given picks the
+        // sibling (host.System.Func(A, R) is Func`2, not Func`1).
+        if (t.IsGenericTypeDefinition && top > 0 && t.GetGenericArguments().Length != top && t.FullName is { } full
+            && full.LastIndexOf('`') is var tick and > 0
+            && t.Assembly.GetType(full[..tick] + "`" + top) is { IsGenericTypeDefinition: true } sized)
+            t = sized;
         if (t.IsGenericTypeDefinition)
         {
             var args = new Type[top];
