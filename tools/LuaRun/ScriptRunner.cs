@@ -108,6 +108,8 @@ public static class ScriptRunner
             }
             finally
             {
+                // The run ends as an application does: quit calls and handlers (the log file's last lines) still run.
+                if (!player.HasQuit) player.Quit();
                 EngineLog.MessageReceived -= OnLog;
                 _out.Flush();
                 state.ForceDispose();

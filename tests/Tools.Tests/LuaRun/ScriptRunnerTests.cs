@@ -63,6 +63,22 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void TheRunEndsWithTheApplicationsQuit()
+    {
+        var script = Write("main.lua", @"
+            local Application = host.Engine.Application
+            local function onQuit()
+                print('quitting at frame', host.Engine.Time.FrameCount)
+                Application.remove_Quitting(onQuit)
+            end
+            Application.add_Quitting(onQuit)");
+        var (code, output, err) = Run(script, "--frames", "2");
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+        Assert.Equal("quitting at frame\t2\n", output);
+    }
+
+    [Fact]
     public void BadUsageExitsWithTwo()
     {
         Assert.Equal(2, Run().Code);
