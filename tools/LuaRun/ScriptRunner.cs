@@ -156,6 +156,8 @@ public static class ScriptRunner
             Assembly? host = null;
             try { host = Assembly.Load("Host"); }
             catch (Exception) { /* a tool build without the host */ }
+            // The host's start-up marks (its secret settings among them) are in place before the script runs.
+            if (host != null) System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(host.ManifestModule.ModuleHandle);
             return host != null ? new[] { host } : Array.Empty<Assembly>();
         }
     }

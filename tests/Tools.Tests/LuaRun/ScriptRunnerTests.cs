@@ -79,6 +79,25 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void AScriptListingTheSettingsSeesTheHostsSecretsMasked()
+    {
+        var script = Write("main.lua", @"
+            local Settings = host.Engine.Settings
+            Settings.Set('HttpAesKey', 'k-7f3a9c1e5b2d8f40')
+            Settings.Set('STORE_PASSWORD', 'pw-QwErTyAsDfGh')
+            local listed = Settings.Describe()
+            Settings.Set('HttpAesKey', nil)
+            Settings.Set('STORE_PASSWORD', nil)
+            print(listed)");
+        var (code, output, err) = Run(script);
+        Assert.Equal(0, code);
+        Assert.Contains("HttpAesKey = ******", output);
+        Assert.Contains("STORE_PASSWORD = ******", output);
+        Assert.DoesNotContain("7f3a9c1e5b2d8f40", output + err);
+        Assert.DoesNotContain("QwErTyAsDfGh", output + err);
+    }
+
+    [Fact]
     public void BadUsageExitsWithTwo()
     {
         Assert.Equal(2, Run().Code);
