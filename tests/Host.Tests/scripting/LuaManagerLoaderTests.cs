@@ -10,6 +10,9 @@ public sealed class LuaManagerLoaderTests : IDisposable
 {
     private HostTestEnvironment? _env;
 
+    // A manager left by earlier work would keep its key pair for another library: every case starts without one.
+    public LuaManagerLoaderTests() => ScriptingFixture.ResetStatics();
+
     public void Dispose()
     {
         ScriptingFixture.ResetStatics();
