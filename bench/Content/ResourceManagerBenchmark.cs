@@ -123,7 +123,7 @@ public class ResourceManagerBenchmark
     private static List<(string Name, string[] Assets)> Generate(string src)
     {
         var bundles = new List<(string Name, string[] Assets)>();
-        var spec = new StringBuilder("{ \"format\": 1, \"game\": \"QX\", \"platform\": \"Android\", \"bundles\": [\n");
+        var contentJson = new StringBuilder("{ \"format\": 1, \"game\": \"QX\", \"platform\": \"Android\", \"bundles\": [\n");
         for (int b = 0; b < BaseBundles + TemplateBundles; b++)
         {
             string name = $"res{b:000}.ab";
@@ -152,10 +152,10 @@ public class ResourceManagerBenchmark
                 }
             }
             bundles.Add((name, assets));
-            spec.Append($"  {{ \"name\": \"{name}\", \"src\": \"bundles/res{b:000}\" }}{(b + 1 < BaseBundles + TemplateBundles ? "," : "")}\n");
+            contentJson.Append($"  {{ \"name\": \"{name}\", \"src\": \"bundles/res{b:000}\" }}{(b + 1 < BaseBundles + TemplateBundles ? "," : "")}\n");
         }
-        spec.Append("] }\n");
-        File.WriteAllText(Path.Combine(src, "content.json"), spec.ToString());
+        contentJson.Append("] }\n");
+        File.WriteAllText(Path.Combine(src, "content.json"), contentJson.ToString());
         return bundles;
     }
 }
