@@ -79,8 +79,18 @@ public sealed class Font : EngineObject
     private static Font? s_default;
     private static bool s_defaultTried;
 
-    /// <summary>Path of the default font; set it (from the "ui.font" setting) before the first text draws.</summary>
-    public static string DefaultPath { get; set; } = DefaultFontPath;
+    /// <summary>The setting that names another font file for the UI's default font.</summary>
+    public const string PathSetting = "FontPath";
+
+    private static string? s_defaultPath;
+
+    /// <summary>Path of the default font: set here, else the "FontPath" setting, else Debian's CJK font. Takes effect
+    /// at the first text draw (or after <see cref="Default"/> is set to null).</summary>
+    public static string DefaultPath
+    {
+        get => s_defaultPath ?? (Settings.Get(PathSetting, "") is { Length: > 0 } p ? p : DefaultFontPath);
+        set => s_defaultPath = value;
+    }
 
     /// <summary>The default UI font, loaded once from <see cref="DefaultPath"/>; null if it cannot be read.</summary>
     public static Font? Default

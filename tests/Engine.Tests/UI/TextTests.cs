@@ -44,6 +44,33 @@ public class TextTests : UITestBase
     }
 
     [Fact]
+    public void TheFontPathSettingNamesAnotherDefaultFont()
+    {
+        var saved = Font.Default;
+        using var dir = new TempFolder();
+        try
+        {
+            Settings.Set(Font.PathSetting, Path.Combine(dir.Path, "missing.ttf"));
+            Font.Default = null;
+            Assert.Equal(Path.Combine(dir.Path, "missing.ttf"), Font.DefaultPath);
+            Assert.Null(Font.Default); // logged, and text draws nothing rather than failing
+            Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("missing.ttf"));
+
+            string copy = Path.Combine(dir.Path, "other.ttf");
+            File.Copy(Font.DefaultFontPath, copy);
+            Settings.Set(Font.PathSetting, copy);
+            Font.Default = null;
+            Assert.Equal("other", Font.Default!.Name);
+        }
+        finally
+        {
+            Settings.Set(Font.PathSetting, null);
+            Font.Default = saved;
+        }
+        Assert.Equal(Font.DefaultFontPath, Font.DefaultPath);
+    }
+
+    [Fact]
     public void WrapsAtTheRectangleWidthAndAligns()
     {
         var canvas = MakeCanvas();
