@@ -151,6 +151,43 @@ public class CameraTests : EngineTestBase
     }
 
     [Fact]
+    public void EachSubMeshDrawsWithItsMaterialAndOwnCopiesKeepTheirPlaces()
+    {
+        MakeCamera("cam", 0, new Vector3(0, 0, -10));
+        var cube = MeshPrimitives.Get(PrimitiveType.Cube);
+        var mesh = new Mesh { Name = "three parts", Vertices = cube.Vertices };
+        var all = cube.Triangles;
+        int third = all.Length / 3 / 3 * 3;
+        mesh.SetTriangles(all[..third], 0);
+        mesh.SetTriangles(all[third..(2 * third)], 1);
+        mesh.SetTriangles(all[(2 * third)..], 2);
+        mesh.RecalculateBounds();
+        var obj = new SceneObject("parts");
+        obj.AddComponent<MeshFilter>()!.SharedMesh = mesh;
+        var r = obj.AddComponent<MeshRenderer>()!;
+        var a = new Material(Shader.Find("Unlit/Color")) { Name = "a" };
+        var b = new Material(Shader.Find("Unlit/Color")) { Name = "b" };
+        r.SharedMaterials = new[] { a, b }; // fewer materials than parts: the last one draws the rest
+        Frames();
+        var draws = _backend.Commands.Where(c => c.Kind == RenderCommandKind.DrawMesh).ToList();
+        Assert.Equal(new[] { (0, "a"), (1, "b"), (2, "b") }, draws.Select(d => (d.SubMesh, d.Material!.Name)));
+
+        var own = r.Materials;
+        Assert.Equal(new[] { "a (Instance)", "b (Instance)" }, own.Select(m => m!.Name));
+        Assert.Same(own[1], r.Materials[1]);
+        Assert.NotSame(b, own[1]);
+        own[0]!.Color = Color.Red;
+        Assert.Equal(Color.White, a.Color);
+        _backend.Commands.Clear();
+        Frames();
+        Assert.Same(own[0], _backend.Commands.First(c => c.Kind == RenderCommandKind.DrawMesh).Material);
+        r.SharedMaterials = new[] { b }; // setting the shared array draws the assets again
+        _backend.Commands.Clear();
+        Frames();
+        Assert.All(_backend.Commands.Where(c => c.Kind == RenderCommandKind.DrawMesh), c => Assert.Same(b, c.Material));
+    }
+
+    [Fact]
     public void MissingShaderFallsBackToPlain()
     {
         Assert.Null(Shader.Find("No/Such/Shader"));
