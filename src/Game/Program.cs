@@ -11,6 +11,7 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        DevelopmentContent.UseCheckoutContentWhenUnset();
         if (options.Headless) return HeadlessMode.Run(options);
         return WindowMode.Run(options);
     }

@@ -249,7 +249,18 @@ public class LuaVM : Behaviour
     }
 
     /// <summary>The game's state: the host's own types and the engine's reachable through "host".</summary>
-    private static LuaState CreateState() => new(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly });
+    private static LuaState CreateState() => ConfineModules(new LuaState(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly }));
+
+    /// <summary>
+    /// The game's modules come only through the host's loaders (local patches, the verified store, the development
+    /// folders). Lua's own file search would load any "?.lua" of the working folder unchecked, so it finds nothing.
+    /// </summary>
+    internal static LuaState ConfineModules(LuaState state)
+    {
+        state.SetGlobal("package.path", string.Empty);
+        state.SetGlobal("package.cpath", string.Empty);
+        return state;
+    }
 
     private void Hold(LuaState? state)
     {

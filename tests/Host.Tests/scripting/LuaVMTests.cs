@@ -230,3 +230,27 @@ public sealed class LuaVMTests : IDisposable
         public void UnloadFunction() => Unloads++;
     }
 }
+
+public sealed class LuaVMModuleSearchTests : IDisposable
+{
+    private readonly ScriptingFixture _fx = new();
+    private readonly string _stray = Path.Combine(Directory.GetCurrentDirectory(), "qx_stray_module.lua");
+
+    public void Dispose()
+    {
+        File.Delete(_stray);
+        _fx.Dispose();
+    }
+
+    [Fact]
+    public void ALuaFileInTheWorkingFolderIsNotAModule()
+    {
+        // Modules reach the game only through the host's loaders, which verify them; a stray file beside the
+        // process must not load just because Lua's own search would find it.
+        File.WriteAllText(_stray, "return 'unchecked'");
+        var state = _fx.State;
+        var error = Assert.Throws<LuaException>(() => state.DoString("return require('qx_stray_module')"));
+        Assert.Contains("qx_stray_module", error.Message);
+        Assert.Equal(string.Empty, state.GetGlobal<string>("package.path"));
+    }
+}

@@ -342,7 +342,7 @@ public class GameManagerCenter
     {
         string channelId = ChannelIdText();
         long creating = StartupProfile.Begin();
-        var state = new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly });
+        var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }));
         StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         try
         {
