@@ -5,18 +5,36 @@ public sealed partial class SceneObject
 {
     /// <summary>
     /// The first active object with this name in the loaded scenes (persistent objects included), depth-first in
-    /// scene and root order. A name with "/" is a path from a root ("UICanvasRoot/Camera"; a leading "/" is allowed).
+    /// scene and root order, at any depth. A name with "/" is a path: its last segment names the object and the
+    /// earlier ones its nearest ancestors, innermost last ("UICanvasRoot/Camera" is a Camera whose parent is
+    /// UICanvasRoot, wherever UICanvasRoot sits); a leading "/" makes the first segment a root.
     /// </summary>
     public static SceneObject? Find(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (name.Contains('/')) return FindPath(name);
+        if (!name.Contains('/'))
+        {
+            foreach (var scene in SceneManager.SearchOrder())
+            {
+                var roots = scene.Roots;
+                for (int i = 0; i < roots.Count; i++)
+                {
+                    var found = FindActiveByName(roots[i], name);
+                    if (found is not null) return found;
+                }
+            }
+            return null;
+        }
+
+        bool anchored = name[0] == '/';
+        var segments = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0) return null;
         foreach (var scene in SceneManager.SearchOrder())
         {
             var roots = scene.Roots;
             for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindActiveByName(roots[i], name);
+                var found = FindActiveByPath(roots[i], segments, anchored);
                 if (found is not null) return found;
             }
         }
@@ -36,24 +54,30 @@ public sealed partial class SceneObject
         return null;
     }
 
-    private static SceneObject? FindPath(string path)
+    // Depth-first over the active subtree; an object matches when its name is the last segment and its
+    // ancestors, nearest first, carry the earlier segments (the outermost one at a root when anchored).
+    private static SceneObject? FindActiveByPath(SceneObject obj, string[] segments, bool anchored)
     {
-        var trimmed = path.TrimStart('/');
-        int slash = trimmed.IndexOf('/');
-        var rootName = slash < 0 ? trimmed : trimmed[..slash];
-        var rest = slash < 0 ? string.Empty : trimmed[(slash + 1)..];
-        foreach (var scene in SceneManager.SearchOrder())
+        if (!obj.ActiveInHierarchyFlag) return null;
+        if (EndsPath(obj.Node, segments, anchored)) return obj;
+        var children = obj.Node.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var root = roots[i];
-                if (!root.ActiveInHierarchyFlag || !string.Equals(root.Name, rootName, StringComparison.Ordinal)) continue;
-                var node = rest.Length == 0 ? root.Node : root.Node.Find(rest);
-                if (node is not null && node.SceneObject.ActiveInHierarchyFlag) return node.SceneObject;
-            }
+            var found = FindActiveByPath(children[i].SceneObject, segments, anchored);
+            if (found is not null) return found;
         }
         return null;
+    }
+
+    private static bool EndsPath(Node node, string[] segments, bool anchored)
+    {
+        Node? current = node;
+        for (int s = segments.Length - 1; s >= 0; s--)
+        {
+            if (current is null || !string.Equals(current.Name, segments[s], StringComparison.Ordinal)) return false;
+            current = current.Parent;
+        }
+        return !anchored || current is null;
     }
 
     /// <summary>The first active object with this tag.</summary>

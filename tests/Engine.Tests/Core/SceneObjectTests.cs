@@ -121,22 +121,54 @@ public sealed class SceneObjectTests : EngineTestBase
         Assert.Same(onC, e.GetComponentInParent(typeof(Shape), includeInactive: true));
     }
 
-    [Fact]
-    public void FindSeesActiveObjectsOfAllLoadedScenesAndPathsFromARoot()
+    [Theory]
+    [InlineData("d", "d")]
+    [InlineData("a", "a")]
+    [InlineData("a/b/d", "d")]                       // a full path from a root
+    [InlineData("/a/b/d", "d")]                      // anchored at a root
+    [InlineData("b/d", "d")]                         // a path may start below a root
+    [InlineData("/b/d", null)]                       // ...unless anchored: b is no root
+    [InlineData("a/d", null)]                        // a missing middle segment: d's parent is b
+    [InlineData("b", "b")]
+    [InlineData("c", null)]                          // inactive
+    [InlineData("e", null)]                          // below an inactive object
+    [InlineData("a/c/e", null)]
+    [InlineData("c/e", null)]
+    [InlineData("kept", "kept")]                     // a persistent root
+    [InlineData("UICanvasRoot/Camera", "Camera")]    // nested under a persistent root
+    [InlineData("kept/UICanvasRoot/Camera", "Camera")]
+    [InlineData("/kept/UICanvasRoot/Camera", "Camera")]
+    [InlineData("/UICanvasRoot/Camera", null)]
+    [InlineData("kept/Camera", null)]
+    [InlineData("UICanvasRoot/Nope", null)]
+    [InlineData("", null)]
+    [InlineData("/", null)]
+    public void FindSeesActiveObjectsOfAllLoadedScenesByNameAndByPath(string path, string? expected)
     {
-        var (a, b, c, d, e) = Tree();
+        Tree();
         var kept = new SceneObject("kept");
         EngineObject.DontDestroyOnLoad(kept);
-        Assert.Same(d, SceneObject.Find("d"));
-        Assert.Same(d, SceneObject.Find("a/b/d"));
-        Assert.Same(d, SceneObject.Find("/a/b/d"));
-        Assert.Same(a, SceneObject.Find("a"));
-        Assert.Null(SceneObject.Find("b/d"));  // a path starts at a root
-        Assert.Null(SceneObject.Find("e"));    // below an inactive object
-        Assert.Null(SceneObject.Find("a/c/e"));
-        Assert.Null(SceneObject.Find(""));
-        Assert.Same(kept, SceneObject.Find("kept"));
-        Assert.Same(e.Node, a.Node.Find("c/e")); // node paths see inactive children
+        var canvasRoot = new SceneObject("UICanvasRoot");
+        canvasRoot.Node.SetParent(kept.Node);
+        new SceneObject("Camera").Node.SetParent(canvasRoot.Node);
+        Assert.Equal(expected, SceneObject.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void FindTakesTheFirstMatchInSceneOrderAndNodePathsSeeInactiveChildren()
+    {
+        var (a, _, c, _, e) = Tree();
+        var first = new SceneObject("panel");
+        new SceneObject("Camera").Node.SetParent(first.Node);
+        var second = new SceneObject("panel");
+        var secondCamera = new SceneObject("Camera");
+        secondCamera.Node.SetParent(second.Node);
+        first.SetActive(false);
+        Assert.Same(secondCamera, SceneObject.Find("panel/Camera")); // the first is inactive
+        first.SetActive(true);
+        Assert.Same(first.Node.GetChild(0).SceneObject, SceneObject.Find("panel/Camera"));
+        Assert.Same(e.Node, a.Node.Find("c/e"));
+        Assert.False(c.ActiveSelf);
     }
 
     [Fact]

@@ -79,7 +79,9 @@ public class UIBaseManager
         if (m_IsInited) return;
         m_IsInited = true;
         rootObject = SceneObject.Find(GameSetting.UI_ROOT_OBJECT_NAME) ?? CreateUIRoot();
-        if (Application.IsPlaying) EngineObject.DontDestroyOnLoad(rootObject);
+        // A root placed under a surviving root (the start-up's "DontDestroyRoot") is already kept by it;
+        // only a root of its own can be marked.
+        if (Application.IsPlaying && rootObject.Node.Parent is null) EngineObject.DontDestroyOnLoad(rootObject);
     }
 
     /// <summary>Forgets the shared manager; the root objects are left as they are.</summary>
