@@ -41,7 +41,12 @@ public sealed partial class Material : EngineObject
     public Shader? Shader
     {
         get => _shader;
-        set => _shader = value;
+        set
+        {
+            if (ReferenceEquals(_shader, value)) return;
+            _shader = value;
+            Version++;
+        }
     }
 
     /// <summary>The shader that actually draws: this material's, or the plain fallback when it is missing or broken.</summary>
@@ -51,12 +56,17 @@ public sealed partial class Material : EngineObject
     public int RenderQueue
     {
         get => _renderQueue >= 0 ? _renderQueue : _shader?.RenderQueue ?? 2000;
-        set => _renderQueue = value;
+        set
+        {
+            if (_renderQueue == value) return;
+            _renderQueue = value;
+            Version++;
+        }
     }
 
     public int PassCount => 1;
 
-    /// <summary>Bumped on every property change (the UI batches compare it).</summary>
+    /// <summary>Bumped on every change of the shader, the queue or a property (the UI batches compare it).</summary>
     internal int Version;
 
     public void CopyPropertiesFromMaterial(Material source)

@@ -159,16 +159,37 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         float worldHeight = cam.Orthographic ? cam.OrthographicSize * 2 : 2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float unit = worldHeight / MathF.Max(1, pixels.height) * s;
         rn.SetRectKeepingPosition(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size);
-        SetPose(rn, cn.Position + cn.Forward * d, cn.Rotation, new Vector3(unit, unit, unit));
+        var camPosition = cn.Position;
+        var camRotation = cn.Rotation;
+        // A camera placed below its own canvas (a UI root carrying its camera) would be carried along by the
+        // canvas it places, a step further every frame: it keeps its world pose, so the canvas settles in front
+        // of it. Its pose read back through the moved canvas differs in the last bits, so such a canvas moves
+        // only for more than rounding.
+        bool carriesCamera = cn.IsChildOf(rn);
+        if (!SetPose(rn, camPosition + cn.Forward * d, camRotation, new Vector3(unit, unit, unit), carriesCamera) || !carriesCamera) return;
+        if (!cn.Position.Equals(camPosition)) cn.Position = camPosition;
+        if (!cn.Rotation.Equals(camRotation)) cn.Rotation = camRotation;
     }
 
     // The layout runs every frame: an unchanged pose is left alone, so the world poses below stay computed.
-    private static void SetPose(RectNode rn, Vector3 position, Quaternion rotation, Vector3 scale)
+    // True when the pose changed.
+    private static bool SetPose(RectNode rn, Vector3 position, Quaternion rotation, Vector3 scale, bool tolerant = false)
     {
-        if (!rn.Position.Equals(position)) rn.Position = position;
-        if (!rn.Rotation.Equals(rotation)) rn.Rotation = rotation;
-        if (!rn.LocalScale.Equals(scale)) rn.LocalScale = scale;
+        bool moved = false;
+        if (tolerant ? !Near(rn.Position, position) : !rn.Position.Equals(position)) { rn.Position = position; moved = true; }
+        if (tolerant ? !Near(rn.Rotation, rotation) : !rn.Rotation.Equals(rotation)) { rn.Rotation = rotation; moved = true; }
+        if (tolerant ? !Near(rn.LocalScale, scale) : !rn.LocalScale.Equals(scale)) { rn.LocalScale = scale; moved = true; }
+        return moved;
     }
+
+    private static bool Near(Vector3 a, Vector3 b)
+    {
+        float limit = 1e-5f * MathF.Max(1f, MathF.Max(a.Magnitude, b.Magnitude));
+        return (a - b).SqrMagnitude <= limit * limit;
+    }
+
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Abs(a.x - b.x) <= 1e-6f && MathF.Abs(a.y - b.y) <= 1e-6f && MathF.Abs(a.z - b.z) <= 1e-6f && MathF.Abs(a.w - b.w) <= 1e-6f;
 
     /// <summary>Brings every canvas's placement and every graphic's mesh up to date now.</summary>
     public static void ForceUpdateCanvases() => UISystem.PrepareCanvases();

@@ -58,4 +58,31 @@ public class MaterialTests : EngineTestBase
         m.RenderQueue = -1;
         Assert.Equal(2000, m.RenderQueue); // back to the shader's queue
     }
+
+    public static TheoryData<string> Changes => new() { "shader", "queue", "float", "colour", "texture", "scale", "copy" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void EveryChangeMarksTheMaterialChanged(string change)
+    {
+        var m = new Material(Shader.Find("Unlit/Texture"));
+        int before = m.Version;
+        switch (change)
+        {
+            case "shader": m.Shader = Shader.Find("UI/Default"); break;
+            case "queue": m.RenderQueue = 3100; break;
+            case "float": m.SetFloat("_Glow", 1); break;
+            case "colour": m.Color = Color.Red; break;
+            case "texture": m.MainTexture = new Texture2D(2, 2); break;
+            case "scale": m.MainTextureScale = new Vector2(2, 2); break;
+            case "copy": m.CopyPropertiesFromMaterial(new Material(Shader.Find("Standard"))); break;
+        }
+        Assert.NotEqual(before, m.Version);
+
+        // Setting what is already there is no change.
+        int after = m.Version;
+        m.Shader = m.Shader;
+        m.RenderQueue = m.RenderQueue == 3100 ? 3100 : -1;
+        Assert.Equal(after, m.Version);
+    }
 }

@@ -76,6 +76,43 @@ public class ButtonTests : UITestBase
         Assert.Single(log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACameraBelowItsOwnCanvasStaysWhereItIsAndTheCanvasSettlesInFrontOfIt(bool orthographic)
+    {
+        // The start-up's UI root: the canvas carries its camera as a child.
+        var canvas = MakeCanvas("UICanvasRoot", RenderMode.ScreenSpaceCamera);
+        var camObj = new SceneObject("Camera");
+        camObj.Node.SetParent(canvas.Node, false);
+        var cam = camObj.AddComponent<Camera>()!;
+        cam.Orthographic = orthographic;
+        camObj.Node.Position = new Vector3(10, 0, -50);
+        camObj.Node.Rotation = Quaternion.Euler(0, 30, 0);
+        canvas.WorldCamera = cam;
+        var log = new List<string>();
+        var b = MakeButton("play", canvas.Node, new Vector2(-300, -150), new Vector2(160, 60), log);
+        Frames();
+        Assert.True(Vector3.Distance(new Vector3(10, 0, -50), cam.Node.Position) < 1e-3f, $"the camera moved to {cam.Node.Position}");
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 30, 0), cam.Node.Rotation) < 0.01f);
+        var camPosition = cam.Node.Position;
+        var canvasPosition = canvas.Node.Position;
+        var graphic = b.GetComponent<Graphic>()!;
+        Frames(5);
+
+        Assert.Equal(camPosition, cam.Node.Position);
+        Assert.Equal(canvasPosition, canvas.Node.Position);
+        Assert.False(graphic.NeedsRebuild);
+        Assert.Equal(100f, Vector3.Distance(cam.Node.Position, canvas.Node.Position), 3);
+        var corners = new Vector3[4];
+        graphic.RectNode.GetWorldCorners(corners);
+        var centre = cam.WorldToScreenPoint((corners[0] + corners[2]) / 2);
+        Assert.Equal(568 - 300, centre.x, 0);
+        Assert.Equal(320 - 150, centre.y, 0);
+        Click(new Vector2(centre.x, centre.y));
+        Assert.Equal(new[] { "play" }, log);
+    }
+
     [Fact]
     public void DisabledOrNonInteractableButtonsDoNotClick()
     {
