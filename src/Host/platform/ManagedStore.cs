@@ -72,7 +72,10 @@ internal sealed class ManagedStore
                 _log($"{StoreFileName}: {error} ({folder})");
                 continue;
             }
-            if (best is null || archive!.ContentVersion > best.ContentVersion) best = archive;
+            // A hot update raises the content version, so its copy in the writable folder wins; at the same
+            // version the package's own store wins, so a reinstalled package is not shadowed by the stale copy
+            // an earlier start left behind.
+            if (best is null || archive!.ContentVersion >= best.ContentVersion) best = archive;
         }
         Archive = best;
 

@@ -120,6 +120,22 @@ public sealed class ManagedScriptingLibraryTests : IDisposable
         Assert.Equal("True", Text((b, n) => lib.NativeGetGameConfInfo("encrypt_lua", b, n)));
     }
 
+    [Theory]
+    [InlineData(1, 2, "copy.lua")]
+    [InlineData(2, 2, "shipped.lua")]
+    [InlineData(3, 2, "shipped.lua")]
+    public void TheCopyWinsOnlyWithAHigherContentVersion(int shippedVersion, int copyVersion, string expected)
+    {
+        _fx.WriteConf(_fx.DefaultConf());
+        _fx.WriteStore(StoreFixture.NewStore(shippedVersion).AddPacked("shipped.lua", new byte[] { 1 }));
+        _fx.WriteStore(StoreFixture.NewStore(copyVersion).AddPacked("copy.lua", new byte[] { 1 }), _fx.Writable);
+        var lib = Open();
+
+        Assert.True(lib.NativeGetRealFileName(expected, new byte[64], 64) > 0);
+        string other = expected == "copy.lua" ? "shipped.lua" : "copy.lua";
+        Assert.Equal(0, lib.NativeGetRealFileName(other, new byte[64], 64));
+    }
+
     [Fact]
     public void RealFileNamesOfLooseFilesFollowTheSearchOrder()
     {
