@@ -68,6 +68,12 @@ public abstract partial class Behaviour : Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnLevelWasLoaded(int level) { }
 
+    /// <summary>
+    /// Called for each camera about to draw a renderer of this object that it sees, before it draws anything; it
+    /// may render another camera (a reflection into a texture), whose pass nests in this one.
+    /// </summary>
+    protected virtual void OnWillRenderObject() { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
@@ -81,4 +87,5 @@ public abstract partial class Behaviour : Component
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallOnLevelWasLoaded(int level) => OnLevelWasLoaded(level);
+    internal void CallOnWillRenderObject() => OnWillRenderObject();
 }

@@ -15,6 +15,7 @@ internal sealed class BehaviourTypeInfo
         HasFixedUpdate = Overrides(type, "FixedUpdate");
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasOnGUI = Overrides(type, "OnGUI");
+        HasOnWillRenderObject = Overrides(type, "OnWillRenderObject");
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
     }
 
@@ -22,6 +23,7 @@ internal sealed class BehaviourTypeInfo
     public bool HasFixedUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasOnGUI { get; }
+    public bool HasOnWillRenderObject { get; }
     public int Order { get; }
 
     public static BehaviourTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));

@@ -71,6 +71,7 @@ internal static class Lifecycle
         if (info.HasFixedUpdate) FixedList.Add(b);
         if (info.HasLateUpdate) LateList.Add(b);
         if (info.HasOnGUI) GuiList.Add(b);
+        if (info.HasOnWillRenderObject) b.SceneObject.WillRenderHooks++;
         if (!b.StartCalled && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -87,6 +88,7 @@ internal static class Lifecycle
         FixedList.Remove(b);
         LateList.Remove(b);
         GuiList.Remove(b);
+        if (b.TypeInfo.HasOnWillRenderObject) b.SceneObject.WillRenderHooks--;
         try { b.CallOnDisable(); }
         catch (Exception ex) { EngineLog.Exception(ex); }
     }

@@ -21,6 +21,9 @@ public sealed partial class SceneObject : EngineObject
     internal bool ActiveInHierarchyFlag;
     internal bool Destroying;
 
+    /// <summary>Enabled behaviours here with a before-render hook, so the render pipeline asks only these objects.</summary>
+    internal int WillRenderHooks;
+
     /// <summary>Makes an active object at the root of the active scene.</summary>
     public SceneObject(string? name = null) : this(name, SceneManager.CreationScene)
     {

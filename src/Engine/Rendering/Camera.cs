@@ -25,6 +25,9 @@ public sealed class Camera : Behaviour
 
     internal long Sequence;
 
+    /// <summary>True while this camera's pass is open (a camera cannot render inside its own pass).</summary>
+    internal bool InPass;
+
     [field: Stored] public bool Orthographic { get; set; }
     [field: Stored] public float OrthographicSize { get; set; } = 5f;
     [field: Stored] public float FieldOfView { get; set; } = 60f;
@@ -223,6 +226,10 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 s) => ViewportToWorldPoint(ScreenToViewportPoint(s));
 
-    /// <summary>Draws this camera now, into its target texture or the frame (also when disabled).</summary>
+    /// <summary>
+    /// Draws this camera now, into its target texture or the frame (also when disabled). Called while another
+    /// camera draws (from a before-render hook), its pass nests: the outer pass's target, viewport and matrices
+    /// are current again afterwards.
+    /// </summary>
     public void Render() => RenderPipeline.RenderCameraNow(this);
 }

@@ -19,8 +19,18 @@ public interface IRenderBackend : IDisposable
     /// <summary>Starts a frame; resources can be made from here on.</summary>
     void BeginFrame();
 
-    /// <summary>Makes a target current (flushing pending draws first) and sets its full viewport.</summary>
-    void BindTarget(RenderTexture target);
+    /// <summary>
+    /// Makes a target current (flushing pending draws first) with its full viewport, and keeps the target,
+    /// viewport and camera matrices it replaces for the matching <see cref="PopTarget"/>. Pushes nest, so a pass
+    /// can run inside another (a camera rendered into a texture while another camera draws).
+    /// </summary>
+    void PushTarget(RenderTexture target);
+
+    /// <summary>Ends the innermost push: the target, viewport and camera matrices before it are current again.</summary>
+    void PopTarget();
+
+    /// <summary>How many pushes are open.</summary>
+    int TargetDepth { get; }
 
     void SetViewport(PixelRect rect);
 

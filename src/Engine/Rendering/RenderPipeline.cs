@@ -1,6 +1,8 @@
 // One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each with culling by
 // layer and bounds, opaque geometry batched into instanced draws, transparent geometry back to front, then its
-// camera-mode canvases; overlay canvases last. The per-frame path reuses its buffers and does not allocate.
+// camera-mode canvases; overlay canvases last. Every pass pushes its target on the backend's stack and pops it
+// when done, so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection)
+// leaves the outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
 using Engine.UI;
 using SN = System.Numerics;
 
@@ -45,12 +47,21 @@ public static class RenderPipeline
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
-    private static DrawItem[] s_opaque = new DrawItem[256];
-    private static DrawItem[] s_transparent = new DrawItem[64];
+    /// <summary>The gathering buffers of one camera pass; each nesting level has its own.</summary>
+    private sealed class PassBuffers
+    {
+        public DrawItem[] Opaque = new DrawItem[256];
+        public DrawItem[] Transparent = new DrawItem[64];
+        public RenderVertex[] Lines = new RenderVertex[256];
+        public readonly ParticleDrawing Particles = new();
+    }
+
+    private static readonly List<PassBuffers> s_passes = new();
+    private static int s_passDepth;
     private static SN.Matrix4x4[] s_models = new SN.Matrix4x4[256];
-    private static RenderVertex[] s_lines = new RenderVertex[256];
     private static readonly List<Camera> s_cameras = new();
     private static RenderTexture? s_frame;
+    private static bool s_inFrame;
 
     /// <summary>Draw calls issued in the last frame (instanced groups count once).</summary>
     public static int DrawCalls { get; private set; }
@@ -77,37 +88,53 @@ public static class RenderPipeline
     {
         s_frame = null;
         s_cameras.Clear();
+        s_passes.Clear();
+        s_passDepth = 0;
+        s_inFrame = false;
     }
+
+    /// <summary>How many camera passes are open now (0 outside rendering; 2 inside a camera rendered from a pass).</summary>
+    internal static int PassDepth => s_passDepth;
 
     /// <summary>The render stage of the frame.</summary>
     public static void RenderFrame()
     {
-        if (!Enabled) return;
+        if (!Enabled || s_inFrame) return;
         var backend = RenderSystem.Backend;
         var frame = Frame;
         backend.BeginFrame();
-        DrawCalls = 0;
-        DrawCalls += VideoDrawing.BlitRenderTextures(backend);
-        UISystem.PrepareCanvases();
-        backend.BindTarget(frame);
-        backend.Label("Frame");
-        backend.Clear(ClearMode.ColorAndDepth, Color.Black, new PixelRect(0, 0, frame.Width, frame.Height));
-        backend.SetLighting(Lighting());
+        s_inFrame = true;
+        int depth = backend.TargetDepth;
+        backend.PushTarget(frame);
+        try
+        {
+            DrawCalls = 0;
+            DrawCalls += VideoDrawing.BlitRenderTextures(backend);
+            UISystem.PrepareCanvases();
+            backend.Label("Frame");
+            backend.Clear(ClearMode.ColorAndDepth, Color.Black, new PixelRect(0, 0, frame.Width, frame.Height));
+            backend.SetLighting(Lighting());
 
-        // A new world marks old objects dead without disable calls: drop them here.
-        Prune(Camera.EnabledCameras);
-        Prune(Renderer.EnabledRenderers);
-        Prune(Light.EnabledLights);
-        Prune(Canvas.EnabledCanvases);
-        s_cameras.Clear();
-        foreach (var c in Camera.EnabledCameras)
-            if (c.IsAlive && c.IsActiveAndEnabled) s_cameras.Add(c);
-        s_cameras.Sort(s_cameraOrder);
-        foreach (var cam in s_cameras) DrawCamera(backend, cam, frame);
+            // A new world marks old objects dead without disable calls: drop them here.
+            Prune(Camera.EnabledCameras);
+            Prune(Renderer.EnabledRenderers);
+            Prune(Light.EnabledLights);
+            Prune(Canvas.EnabledCanvases);
+            s_cameras.Clear();
+            foreach (var c in Camera.EnabledCameras)
+                if (c.IsAlive && c.IsActiveAndEnabled) s_cameras.Add(c);
+            s_cameras.Sort(s_cameraOrder);
+            for (int i = 0; i < s_cameras.Count; i++) DrawCamera(backend, s_cameras[i], frame);
 
-        backend.BindTarget(frame);
-        backend.Label("overlay");
-        UISystem.DrawOverlays(backend, frame.Width, frame.Height);
+            backend.Label("overlay");
+            UISystem.DrawOverlays(backend, frame.Width, frame.Height);
+        }
+        finally
+        {
+            s_cameras.Clear();
+            while (backend.TargetDepth > depth) backend.PopTarget();
+            s_inFrame = false;
+        }
     }
 
     private static void Prune<T>(List<T> list) where T : EngineObject
@@ -120,9 +147,13 @@ public static class RenderPipeline
     internal static void RenderCameraNow(Camera cam)
     {
         var backend = RenderSystem.Backend;
-        backend.BeginFrame();
-        backend.SetLighting(Lighting());
-        UISystem.PrepareCanvases();
+        // Inside the frame's rendering the frame is begun and the canvases are ready; the pass nests in the open one.
+        if (!s_inFrame)
+        {
+            backend.BeginFrame();
+            backend.SetLighting(Lighting());
+            UISystem.PrepareCanvases();
+        }
         DrawCamera(backend, cam, Frame);
     }
 
@@ -143,11 +174,35 @@ public static class RenderPipeline
 
     private static void DrawCamera(IRenderBackend backend, Camera cam, RenderTexture frame)
     {
-        var target = cam.TargetTexture is { IsAlive: true } t ? t : frame;
-        backend.BindTarget(target);
-        backend.Label(cam.Name);
         var vp = cam.ViewportPixels;
         if (vp.Width <= 0 || vp.Height <= 0) return;
+        if (cam.InPass)
+        {
+            EngineLog.Error($"Camera \"{cam.Name}\" is rendering already: it cannot render inside its own pass");
+            return;
+        }
+        var target = cam.TargetTexture is { IsAlive: true } t ? t : frame;
+        if (s_passDepth == s_passes.Count) s_passes.Add(new PassBuffers());
+        var pass = s_passes[s_passDepth++];
+        var outerCamera = Camera.Current;
+        cam.InPass = true;
+        backend.PushTarget(target);
+        try
+        {
+            backend.Label(cam.Name);
+            DrawCameraPass(backend, cam, vp, pass);
+        }
+        finally
+        {
+            backend.PopTarget();
+            cam.InPass = false;
+            Camera.Current = outerCamera;
+            s_passDepth--;
+        }
+    }
+
+    private static void DrawCameraPass(IRenderBackend backend, Camera cam, PixelRect vp, PassBuffers pass)
+    {
         backend.SetViewport(vp);
         switch (cam.ClearFlags)
         {
@@ -163,91 +218,105 @@ public static class RenderPipeline
         var proj = cam.ProjectionNumerics();
         backend.SetCamera(view, proj);
         Camera.Current = cam;
-        try
+        DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: true);
+        var viewProj = proj * view;
+        Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        var camPos = cam.Node.Position;
+        int opaque = 0, transparent = 0, lineCount = 0;
+        var renderers = Renderer.EnabledRenderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: true);
-            var viewProj = proj * view;
-            Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
-            FrustumPlanes(viewProj, planes);
-            var camPos = cam.Node.Position;
-            int opaque = 0, transparent = 0, lineCount = 0;
-            var renderers = Renderer.EnabledRenderers;
-            for (int i = 0; i < renderers.Count; i++)
+            var r = renderers[i];
+            if (!r.IsAlive || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r is LineRenderer lr)
             {
-                var r = renderers[i];
-                if (!r.IsAlive || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                if (r is LineRenderer lr)
+                WillRender(r);
+                AppendLines(lr, ref pass.Lines, ref lineCount);
+                continue;
+            }
+            if (r is ParticleSystemRenderer pr)
+            {
+                WillRender(r);
+                pass.Particles.Add(pr, camPos);
+                continue;
+            }
+            if (r is not MeshRenderer mr || mr.DrawMesh is not { } mesh) continue;
+            var local = mr.Node.LocalToWorldMatrix;
+            var model = local.ToNumerics();
+            if (!Visible(mesh, model, planes)) continue;
+            r.IsVisible = true;
+            // The hook may render another camera (a reflection): its pass nests, and this one goes on as it was.
+            if (WillRender(r) && !r.IsAlive) continue;
+            var mats = r.DrawMaterials;
+            int subs = mesh.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = s < mats.Length ? mats[s] : mats.Length > 0 ? mats[^1] : null;
+                if (mat is null || !mat.IsAlive) continue;
+                var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, Material = mat, Queue = mat.RenderQueue, Model = model };
+                if (item.Queue < 2500) Append(ref pass.Opaque, ref opaque, item);
+                else
                 {
-                    AppendLines(lr, ref lineCount);
-                    continue;
-                }
-                if (r is ParticleSystemRenderer pr)
-                {
-                    ParticleDrawing.Add(pr, camPos);
-                    continue;
-                }
-                if (r is not MeshRenderer mr || mr.DrawMesh is not { } mesh) continue;
-                var local = mr.Node.LocalToWorldMatrix;
-                var model = local.ToNumerics();
-                if (!Visible(mesh, model, planes)) continue;
-                r.IsVisible = true;
-                var mats = r.DrawMaterials;
-                int subs = mesh.SubMeshCount;
-                for (int s = 0; s < subs; s++)
-                {
-                    var mat = s < mats.Length ? mats[s] : mats.Length > 0 ? mats[^1] : null;
-                    if (mat is null || !mat.IsAlive) continue;
-                    var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, Material = mat, Queue = mat.RenderQueue, Model = model };
-                    if (item.Queue < 2500) Append(ref s_opaque, ref opaque, item);
-                    else
-                    {
-                        var p = r.Node.Position;
-                        item.Distance = (p - camPos).SqrMagnitude;
-                        Append(ref s_transparent, ref transparent, item);
-                    }
+                    var p = r.Node.Position;
+                    item.Distance = (p - camPos).SqrMagnitude;
+                    Append(ref pass.Transparent, ref transparent, item);
                 }
             }
-            s_opaque.AsSpan(0, opaque).Sort(s_opaqueOrder);
-            DrawOpaque(backend, opaque);
-            s_transparent.AsSpan(0, transparent).Sort(s_transparentOrder);
-            for (int i = 0; i < transparent; i++)
-            {
-                ref var it = ref s_transparent[i];
-                backend.DrawMesh(it.Mesh, it.SubMesh, it.Material, it.Model);
-                DrawCalls++;
-            }
-            if (lineCount > 0)
-            {
-                backend.DrawLines(new ReadOnlySpan<RenderVertex>(s_lines, 0, lineCount));
-                DrawCalls++;
-            }
-            DrawCalls += ParticleDrawing.Draw(backend, cam);
-            // Drop references so destroyed objects are not kept alive by the buffers.
-            Array.Clear(s_opaque, 0, opaque);
-            Array.Clear(s_transparent, 0, transparent);
-            DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: false);
-            UISystem.DrawForCamera(backend, cam);
         }
-        finally
+        var opaqueItems = pass.Opaque;
+        opaqueItems.AsSpan(0, opaque).Sort(s_opaqueOrder);
+        DrawOpaque(backend, opaqueItems, opaque);
+        var transparentItems = pass.Transparent;
+        transparentItems.AsSpan(0, transparent).Sort(s_transparentOrder);
+        for (int i = 0; i < transparent; i++)
         {
-            Camera.Current = null;
+            ref var it = ref transparentItems[i];
+            backend.DrawMesh(it.Mesh, it.SubMesh, it.Material, it.Model);
+            DrawCalls++;
         }
+        if (lineCount > 0)
+        {
+            backend.DrawLines(new ReadOnlySpan<RenderVertex>(pass.Lines, 0, lineCount));
+            DrawCalls++;
+        }
+        DrawCalls += pass.Particles.Draw(backend, cam);
+        // Drop references so destroyed objects are not kept alive by the buffers.
+        Array.Clear(opaqueItems, 0, opaque);
+        Array.Clear(transparentItems, 0, transparent);
+        DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: false);
+        UISystem.DrawForCamera(backend, cam);
     }
 
-    private static void DrawOpaque(IRenderBackend backend, int count)
+    /// <summary>Runs the before-render hooks of a renderer's object for the current camera; true when any ran.</summary>
+    private static bool WillRender(Renderer r)
+    {
+        var obj = r.SceneObject;
+        if (obj.WillRenderHooks == 0) return false;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { TypeInfo.HasOnWillRenderObject: true, IsActiveAndEnabled: true } b) continue;
+            try { b.CallOnWillRenderObject(); }
+            catch (Exception ex) { EngineLog.Exception(ex); }
+        }
+        return true;
+    }
+
+    private static void DrawOpaque(IRenderBackend backend, DrawItem[] items, int count)
     {
         int i = 0;
         while (i < count)
         {
-            ref var first = ref s_opaque[i];
+            ref var first = ref items[i];
             int j = i + 1;
-            while (j < count && s_opaque[j].Mesh == first.Mesh && s_opaque[j].SubMesh == first.SubMesh && s_opaque[j].Material == first.Material) j++;
+            while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Material == first.Material) j++;
             int n = j - i;
             if (n == 1) backend.DrawMesh(first.Mesh, first.SubMesh, first.Material, first.Model);
             else
             {
                 if (s_models.Length < n) s_models = new SN.Matrix4x4[Math.Max(n, s_models.Length * 2)];
-                for (int k = 0; k < n; k++) s_models[k] = s_opaque[i + k].Model;
+                for (int k = 0; k < n; k++) s_models[k] = items[i + k].Model;
                 backend.DrawMeshInstanced(first.Mesh, first.SubMesh, first.Material, new ReadOnlySpan<SN.Matrix4x4>(s_models, 0, n));
             }
             DrawCalls++;
@@ -261,12 +330,12 @@ public static class RenderPipeline
         items[count++] = item;
     }
 
-    private static void AppendLines(LineRenderer lr, ref int count)
+    private static void AppendLines(LineRenderer lr, ref RenderVertex[] lines, ref int count)
     {
         var pts = lr.Points;
         int segs = pts.Length < 2 ? 0 : pts.Length - 1 + (lr.Loop ? 1 : 0);
         if (segs == 0) return;
-        if (count + segs * 2 > s_lines.Length) Array.Resize(ref s_lines, Math.Max(s_lines.Length * 2, count + segs * 2));
+        if (count + segs * 2 > lines.Length) Array.Resize(ref lines, Math.Max(lines.Length * 2, count + segs * 2));
         var m = lr.Node.LocalToWorldMatrix;
         for (int s = 0; s < segs; s++)
         {
@@ -276,7 +345,7 @@ public static class RenderPipeline
                 int idx = k == 0 ? a : b;
                 var p = lr.UseWorldSpace ? pts[idx] : m.MultiplyPoint3x4(pts[idx]);
                 Color32 c = Color.Lerp(lr.StartColor, lr.EndColor, pts.Length > 1 ? (float)idx / (pts.Length - 1) : 0);
-                s_lines[count++] = new RenderVertex(new SN.Vector3(p.x, p.y, p.z), RenderVertex.Pack(c.r, c.g, c.b, c.a), default);
+                lines[count++] = new RenderVertex(new SN.Vector3(p.x, p.y, p.z), RenderVertex.Pack(c.r, c.g, c.b, c.a), default);
             }
         }
     }

@@ -46,12 +46,19 @@ internal static class VideoDrawing
             var p = players[i];
             if (p is null || !p.IsAlive || p.RenderMode != VideoRenderMode.RenderTexture || p.TargetTexture is not { IsAlive: true } rt) continue;
             if (!p.TakeBlit()) continue;
-            backend.BindTarget(rt);
-            backend.Clear(ClearMode.ColorAndDepth, Color.Clear, new PixelRect(0, 0, rt.Width, rt.Height));
-            if (!p.HasPicture) continue;
-            backend.SetCamera(SN.Matrix4x4.Identity, GlMatrix.OrthoOffCenter(0, 1, 0, 1, -1, 1));
-            DrawQuad(backend, p, rt.Width, rt.Height, 1f);
-            calls++;
+            backend.PushTarget(rt);
+            try
+            {
+                backend.Clear(ClearMode.ColorAndDepth, Color.Clear, new PixelRect(0, 0, rt.Width, rt.Height));
+                if (!p.HasPicture) continue;
+                backend.SetCamera(SN.Matrix4x4.Identity, GlMatrix.OrthoOffCenter(0, 1, 0, 1, -1, 1));
+                DrawQuad(backend, p, rt.Width, rt.Height, 1f);
+                calls++;
+            }
+            finally
+            {
+                backend.PopTarget();
+            }
         }
         return calls;
     }

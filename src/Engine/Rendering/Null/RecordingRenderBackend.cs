@@ -10,7 +10,10 @@ using Quaternion = System.Numerics.Quaternion;
 
 public enum RenderCommandKind
 {
-    BindTarget,
+    /// <summary>A target made current by a push; <see cref="RenderCommand.Target"/> is the pushed one.</summary>
+    PushTarget,
+    /// <summary>The end of a push; <see cref="RenderCommand.Target"/> is the target current again (null: none).</summary>
+    PopTarget,
     Viewport,
     Clear,
     Camera,
@@ -46,8 +49,18 @@ public sealed class RenderCommand
 
 public sealed class RecordingRenderBackend : IRenderBackend
 {
+    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection)
+    {
+        public readonly RenderTexture? Target = target;
+        public readonly PixelRect Viewport = viewport;
+        public readonly Matrix4x4 View = view;
+        public readonly Matrix4x4 Projection = projection;
+    }
+
     private readonly Dictionary<RenderTexture, Color> _lastClear = new();
+    private readonly Stack<Saved> _targets = new();
     private RenderTexture? _target;
+    private PixelRect _viewport;
     private string _label = "";
     private Matrix4x4 _view = Matrix4x4.Identity;
     private Matrix4x4 _projection = Matrix4x4.Identity;
@@ -78,14 +91,36 @@ public sealed class RecordingRenderBackend : IRenderBackend
         return c;
     }
 
-    public void BindTarget(RenderTexture target)
+    public int TargetDepth => _targets.Count;
+
+    /// <summary>The target draws go to now (null outside every push).</summary>
+    public RenderTexture? CurrentTarget => _target;
+
+    public void PushTarget(RenderTexture target)
     {
+        _targets.Push(new Saved(_target, _viewport, _view, _projection));
         _target = target;
         target.GpuHandle ??= this;
-        Add(RenderCommandKind.BindTarget).Rect = new PixelRect(0, 0, target.Width, target.Height);
+        _viewport = new PixelRect(0, 0, target.Width, target.Height);
+        Add(RenderCommandKind.PushTarget).Rect = _viewport;
     }
 
-    public void SetViewport(PixelRect rect) => Add(RenderCommandKind.Viewport).Rect = rect;
+    public void PopTarget()
+    {
+        if (_targets.Count == 0) throw new InvalidOperationException("render target stack: a pop without a push");
+        var saved = _targets.Pop();
+        _target = saved.Target;
+        _viewport = saved.Viewport;
+        _view = saved.View;
+        _projection = saved.Projection;
+        Add(RenderCommandKind.PopTarget).Rect = _viewport;
+    }
+
+    public void SetViewport(PixelRect rect)
+    {
+        _viewport = rect;
+        Add(RenderCommandKind.Viewport).Rect = rect;
+    }
 
     public void Clear(ClearMode mode, Color color, PixelRect rect)
     {
@@ -169,6 +204,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void Present(RenderTexture frame, int windowWidth, int windowHeight)
     {
+        _targets.Clear();
+        _target = null;
         var c = Add(RenderCommandKind.Present);
         c.Texture = frame;
         c.Rect = new PixelRect(0, 0, windowWidth, windowHeight);

@@ -75,10 +75,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public bool InstancedTried;
     }
 
+    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection)
+    {
+        public readonly RenderTexture? Target = target;
+        public readonly PixelRect Viewport = viewport;
+        public readonly Matrix4x4 View = view;
+        public readonly Matrix4x4 Projection = projection;
+    }
+
     private Matrix4x4 _view = Matrix4x4.Identity;
     private Matrix4x4 _projection = Matrix4x4.Identity;
     private LightingState _lighting;
     private RenderTexture? _target;
+    private PixelRect _viewport;
+    private readonly Stack<Saved> _targets = new();
     private readonly List<IDisposable> _none = new();
     private bool _inFrame;
 
@@ -103,19 +113,42 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return g;
     }
 
-    public void BindTarget(RenderTexture target)
+    public int TargetDepth => _targets.Count;
+
+    public void PushTarget(RenderTexture target)
     {
         Rlgl.DrawRenderBatchActive();
-        var g = Target(target);
-        Rlgl.EnableFramebuffer(g.Rt.Id);
-        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        _targets.Push(new Saved(_target, _viewport, _view, _projection));
+        Bind(target, new PixelRect(0, 0, target.Width, target.Height));
+    }
+
+    public void PopTarget()
+    {
+        if (_targets.Count == 0) throw new InvalidOperationException("render target stack: a pop without a push");
+        Rlgl.DrawRenderBatchActive();
+        var saved = _targets.Pop();
+        Bind(saved.Target, saved.Viewport);
+        _view = saved.View;
+        _projection = saved.Projection;
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.SetMatrixProjection(_projection);
+    }
+
+    // Raylib's own texture-mode calls reset the matrices and do not nest, so the framebuffer is switched here.
+    private void Bind(RenderTexture? target, PixelRect viewport)
+    {
+        if (target is { IsAlive: true }) Rlgl.EnableFramebuffer(Target(target).Rt.Id);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         _target = target;
+        _viewport = viewport;
     }
 
     public void SetViewport(PixelRect r)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(r.X, r.Y, r.Width, r.Height);
+        _viewport = r;
     }
 
     public void Clear(ClearMode mode, Engine.Color c, PixelRect r)
@@ -529,6 +562,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.EndDrawing();
         _inFrame = false;
         _target = null;
+        _targets.Clear();
     }
 
     // ---- release ----
