@@ -1,4 +1,7 @@
-// TrueType fonts rasterised on demand (StbTrueTypeSharp) into one atlas texture per font.
+// TrueType fonts rasterised on demand (StbTrueTypeSharp) into one atlas texture per font. A font is a chain of
+// faces: a glyph its first face lacks comes from the next face that has it (the default chain is a Latin face, then
+// a CJK one), drawn at the first face's em size on the same baseline into the same atlas, and the first face alone
+// gives the line metrics; a glyph no face has is the first face's missing-glyph box.
 using Engine.Rendering;
 using StbTrueTypeSharp;
 
@@ -9,90 +12,108 @@ public readonly record struct GlyphInfo(float Advance, float X0, float Y0, float
 
 public sealed class Font : EngineObject
 {
-    /// <summary>The CJK font used when no other is set (Debian's fonts-droid-fallback).</summary>
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    /// <summary>The Latin face (Debian's fonts-dejavu-core): the first of the default chain.</summary>
+    public const string LatinFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
-    private readonly StbTrueType.stbtt_fontinfo _info;
-    private readonly int _ascent, _descent, _lineGap;
+    /// <summary>The CJK face (Debian's fonts-droid-fallback), which has no Latin glyphs: next in the default chain.</summary>
+    public const string CjkFontPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
+    /// <summary>The first face of the default font when the "FontPath" setting names none.</summary>
+    public const string DefaultFontPath = LatinFontPath;
+
+    /// <summary>The setting that names the first face of the UI's default font.</summary>
+    public const string PathSetting = "FontPath";
+
+    /// <summary>The setting that lists the fallback faces, in order, separated by the system's path separator.</summary>
+    public const string FallbackPathsSetting = "FontFallbackPaths";
+
+    /// <summary>The fallback faces when the setting names none: the Latin face, then the CJK face.</summary>
+    public static readonly string DefaultFallbackPaths = LatinFontPath + Path.PathSeparator + CjkFontPath;
+
+    private readonly FontFace _primary;
+    private FontFace[]? _fallbacks; // a font of its own bytes takes the default chain's faces at its first missing glyph
     private readonly FontAtlas _atlas;
     private readonly Dictionary<long, GlyphInfo> _glyphs = new();
 
-    private Font(string name, StbTrueType.stbtt_fontinfo info)
+    private Font(string name, FontFace primary, FontFace[]? fallbacks)
     {
         Name = name;
-        _info = info;
-        unsafe
-        {
-            int a, d, g;
-            StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
-            _ascent = a;
-            _descent = d;
-            _lineGap = g;
-        }
+        _primary = primary;
+        _fallbacks = fallbacks;
         _atlas = new FontAtlas(name);
     }
 
-    /// <summary>The atlas the glyphs are drawn from.</summary>
+    /// <summary>The atlas every glyph of the chain is drawn from.</summary>
     public Texture2D Texture => _atlas.Texture;
 
     /// <summary>Raised when the atlas was full and was cleared: texts using this font must rebuild their meshes.</summary>
     public event Action<Font>? TextureRebuilt;
 
-    /// <summary>Parses a TrueType or OpenType font; null with a logged error when the bytes are not a font.</summary>
+    /// <summary>
+    /// Parses a TrueType or OpenType font, whose missing glyphs come from the default chain's faces; null with a
+    /// logged error when the bytes are not a font.
+    /// </summary>
     public static Font? FromBytes(string name, byte[] data)
     {
-        if (data is null || data.Length < 12)
-        {
-            EngineLog.Error($"font \"{name}\": no font data");
-            return null;
-        }
-        try
-        {
-            var info = StbTrueType.CreateFont(data, 0);
-            if (info is null)
-            {
-                EngineLog.Error($"font \"{name}\": not a TrueType font");
-                return null;
-            }
-            return new Font(name, info);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Error($"font \"{name}\": unreadable ({ex.Message})");
-            return null;
-        }
+        var face = FontFace.FromBytes(name, data);
+        return face is null ? null : new Font(name, face, null);
     }
 
+    /// <summary>A font file, as <see cref="FromBytes"/>; null with a logged error when it cannot be read.</summary>
     public static Font? FromFile(string path)
     {
-        try
+        var face = FontFace.FromFile(path);
+        return face is null ? null : new Font(face.Name, face, null);
+    }
+
+    /// <summary>
+    /// A font of the faces of these files, in order: the first that can be read is the font's own face (a file
+    /// that cannot be read is logged, as an error when it is the first named); null when none can be read.
+    /// </summary>
+    public static Font? FromChain(IReadOnlyList<string> paths)
+    {
+        var faces = new List<FontFace>();
+        for (int i = 0; i < paths.Count; i++)
         {
-            return FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+            var face = FontFace.FromFile(paths[i], optional: i > 0);
+            if (face is not null && !faces.Contains(face)) faces.Add(face);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"font file \"{path}\": {ex.Message}");
-            return null;
-        }
+        if (faces.Count == 0) return null;
+        return new Font(faces[0].Name, faces[0], faces.GetRange(1, faces.Count - 1).ToArray());
     }
 
     private static Font? s_default;
     private static bool s_defaultTried;
-
-    /// <summary>The setting that names another font file for the UI's default font.</summary>
-    public const string PathSetting = "FontPath";
-
     private static string? s_defaultPath;
+    private static IReadOnlyList<string>? s_fallbackPaths;
 
-    /// <summary>Path of the default font: set here, else the "FontPath" setting, else Debian's CJK font. Takes effect
-    /// at the first text draw (or after <see cref="Default"/> is set to null).</summary>
+    /// <summary>Path of the default font's first face: set here, else the "FontPath" setting, else the Latin face.
+    /// Takes effect at the first text draw (or after <see cref="Default"/> is set to null).</summary>
     public static string DefaultPath
     {
         get => s_defaultPath ?? (Settings.Get(PathSetting, "") is { Length: > 0 } p ? p : DefaultFontPath);
         set => s_defaultPath = value;
     }
 
-    /// <summary>The default UI font, loaded once from <see cref="DefaultPath"/>; null if it cannot be read.</summary>
+    /// <summary>
+    /// The fallback faces, in order: set here, else the "FontFallbackPaths" setting (empty: none), else the Latin
+    /// face and then the CJK face. A face also named first is used once.
+    /// </summary>
+    public static IReadOnlyList<string> FallbackPaths
+    {
+        get
+        {
+            if (s_fallbackPaths is not null) return s_fallbackPaths;
+            var list = Settings.Get(FallbackPathsSetting) ?? DefaultFallbackPaths;
+            return list.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        set => s_fallbackPaths = value;
+    }
+
+    /// <summary>The files of the default font's chain: its first face, then the fallbacks.</summary>
+    public static IReadOnlyList<string> DefaultChainPaths => [DefaultPath, .. FallbackPaths];
+
+    /// <summary>The default UI font, loaded once from <see cref="DefaultChainPaths"/>; null if none can be read.</summary>
     public static Font? Default
     {
         get
@@ -100,7 +121,7 @@ public sealed class Font : EngineObject
             if (s_default is { IsAlive: true }) return s_default;
             if (s_defaultTried) return null;
             s_defaultTried = true;
-            s_default = FromFile(DefaultPath);
+            s_default = FromChain(DefaultChainPaths);
             return s_default;
         }
         set
@@ -110,13 +131,59 @@ public sealed class Font : EngineObject
         }
     }
 
-    private float Scale(int pixelSize) => StbTrueType.stbtt_ScaleForPixelHeight(_info, pixelSize);
+    /// <summary>The faces glyphs are looked up in, in order (the font's own face first).</summary>
+    public IReadOnlyList<string> FaceNames
+    {
+        get
+        {
+            var faces = Fallbacks();
+            var names = new string[faces.Length + 1];
+            names[0] = _primary.Name;
+            for (int i = 0; i < faces.Length; i++) names[i + 1] = faces[i].Name;
+            return names;
+        }
+    }
 
-    public float Ascent(int pixelSize) => _ascent * Scale(pixelSize);
-    public float Descent(int pixelSize) => _descent * Scale(pixelSize); // negative
-    public float LineHeight(int pixelSize) => (_ascent - _descent + _lineGap) * Scale(pixelSize);
+    private FontFace[] Fallbacks()
+    {
+        if (_fallbacks is not null) return _fallbacks;
+        // Faces of the default chain other than this font's own; the default font itself is built with its own.
+        var faces = new List<FontFace>();
+        foreach (var path in DefaultChainPaths)
+        {
+            var face = FontFace.FromFile(path, optional: true);
+            if (face is not null && face != _primary && !faces.Contains(face)) faces.Add(face);
+        }
+        return _fallbacks = faces.ToArray();
+    }
 
-    public bool HasCharacter(int codepoint) => StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) != 0;
+    private float Scale(int pixelSize) => StbTrueType.stbtt_ScaleForPixelHeight(_primary.Info, pixelSize);
+
+    public float Ascent(int pixelSize) => _primary.Ascent * Scale(pixelSize);
+    public float Descent(int pixelSize) => _primary.Descent * Scale(pixelSize); // negative
+    public float LineHeight(int pixelSize) => (_primary.Ascent - _primary.Descent + _primary.LineGap) * Scale(pixelSize);
+
+    /// <summary>True when a face of the chain has the character (otherwise it draws as the missing-glyph box).</summary>
+    public bool HasCharacter(int codepoint) => FaceOf(codepoint) is not null;
+
+    /// <summary>The name of the face that draws a code point; null when no face of the chain has it.</summary>
+    public string? FaceOf(int codepoint)
+    {
+        var (face, index) = Find(codepoint);
+        return index == 0 ? null : face.Name;
+    }
+
+    private (FontFace Face, int Index) Find(int codepoint)
+    {
+        int index = _primary.GlyphIndex(codepoint);
+        if (index != 0) return (_primary, index);
+        foreach (var face in Fallbacks())
+        {
+            index = face.GlyphIndex(codepoint);
+            if (index != 0) return (face, index);
+        }
+        return (_primary, 0);
+    }
 
     /// <summary>The glyph of a code point at a pixel size, rasterised into the atlas on first use.</summary>
     public GlyphInfo GetGlyph(int codepoint, int pixelSize)
@@ -124,23 +191,27 @@ public sealed class Font : EngineObject
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         long key = ((long)codepoint << 16) | (uint)pixelSize;
         if (_glyphs.TryGetValue(key, out var g)) return g;
-        g = Rasterise(codepoint, pixelSize);
+        var (face, index) = Find(codepoint);
+        g = Rasterise(face, index, pixelSize);
         _glyphs[key] = g;
         return g;
     }
 
-    private unsafe GlyphInfo Rasterise(int codepoint, int pixelSize)
+    private unsafe GlyphInfo Rasterise(FontFace face, int glyph, int pixelSize)
     {
+        // Every face is drawn at the first face's em size, so its glyphs match in size and share the baseline.
         float scale = Scale(pixelSize);
+        if (face != _primary) scale = scale / _primary.EmPerUnit * face.EmPerUnit;
+        var info = face.Info;
         int advance, lsb;
-        StbTrueType.stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &lsb);
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &advance, &lsb);
         int x0, y0, x1, y1;
-        StbTrueType.stbtt_GetCodepointBitmapBox(_info, codepoint, scale, scale, &x0, &y0, &x1, &y1);
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
         float adv = advance * scale;
         if (w <= 0 || h <= 0) return new GlyphInfo(adv, 0, 0, 0, 0, 0, 0, 0, 0);
         var bitmap = new byte[w * h];
-        fixed (byte* p = bitmap) StbTrueType.stbtt_MakeCodepointBitmap(_info, p, w, h, w, scale, scale, codepoint);
+        fixed (byte* p = bitmap) StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyph);
         if (!_atlas.TryPlace(bitmap, w, h, out var px, out var py))
         {
             // Full: start a fresh atlas; every text rebuilds and re-requests its glyphs.

@@ -44,27 +44,40 @@ public class TextTests : UITestBase
     }
 
     [Fact]
-    public void TheFontPathSettingNamesAnotherDefaultFont()
+    public void TheFontSettingsNameTheDefaultFontsFirstFaceAndItsFallbacks()
     {
         var saved = Font.Default;
         using var dir = new TempFolder();
         try
         {
+            Assert.Equal(new[] { Font.LatinFontPath, Font.LatinFontPath, Font.CjkFontPath }, Font.DefaultChainPaths);
+            Assert.Equal(new[] { "DejaVuSans", "DroidSansFallbackFull" }, Font.Default!.FaceNames);
+
+            // A first face that cannot be read is logged, and the chain goes on with the next.
             Settings.Set(Font.PathSetting, Path.Combine(dir.Path, "missing.ttf"));
             Font.Default = null;
             Assert.Equal(Path.Combine(dir.Path, "missing.ttf"), Font.DefaultPath);
-            Assert.Null(Font.Default); // logged, and text draws nothing rather than failing
+            Assert.Equal(new[] { "DejaVuSans", "DroidSansFallbackFull" }, Font.Default!.FaceNames);
             Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("missing.ttf"));
 
+            // No face at all: logged, and text draws nothing rather than failing.
+            Settings.Set(Font.FallbackPathsSetting, "");
+            Font.Default = null;
+            Assert.Null(Font.Default);
+
             string copy = Path.Combine(dir.Path, "other.ttf");
-            File.Copy(Font.DefaultFontPath, copy);
+            File.Copy(Font.CjkFontPath, copy);
             Settings.Set(Font.PathSetting, copy);
+            Settings.Set(Font.FallbackPathsSetting, Path.Combine(dir.Path, "gone.ttf") + Path.PathSeparator + Font.LatinFontPath);
             Font.Default = null;
             Assert.Equal("other", Font.Default!.Name);
+            Assert.Equal(new[] { "other", "DejaVuSans" }, Font.Default.FaceNames);
+            Assert.Contains(LoggedOf(LogKind.Warning), l => l.Message.Contains("gone.ttf"));
         }
         finally
         {
             Settings.Set(Font.PathSetting, null);
+            Settings.Set(Font.FallbackPathsSetting, null);
             Font.Default = saved;
         }
         Assert.Equal(Font.DefaultFontPath, Font.DefaultPath);

@@ -32,8 +32,8 @@ public sealed class EveryAssetKindTests : IDisposable
         src.File("bundles/a/Wave.anim.json", """{ "fields": { "wrapMode": "Loop", "curves": [ { "path": "", "type": "Engine.Node", "property": "localScale.x", "keys": [0, 1, 0, 0, 1, 2, 0, 0] } ] } }""");
         src.File("bundles/a/Hero.controller.json", """{ "fields": { "states": [ { "name": "Idle", "clip": { "$asset": { "name": "Wave", "type": "Engine.AnimationClip" } } } ] } }""");
         src.File("bundles/a/intro.mp4", new byte[] { 0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p' });
-        bool font = File.Exists(Font.DefaultFontPath);
-        if (font) src.File("bundles/a/Chinese.ttf", File.ReadAllBytes(Font.DefaultFontPath));
+        bool font = File.Exists(Font.CjkFontPath);
+        if (font) src.File("bundles/a/Chinese.ttf", File.ReadAllBytes(Font.CjkFontPath));
         using var outDir = new TempFolder();
         var result = ContentBuilder.Build(src.Path, outDir.Path, new ContentBuildOptions { Keys = ContentFixture.Keys });
 
