@@ -23,12 +23,28 @@ public sealed class RaylibWindowHost : IWindowHost
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        OpenWindow(options);
         GlDeviceFacts.Publish();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
         _open = true;
+    }
+
+    private const int OpenAttempts = 4;
+
+    // Opening a GL context can fail for a moment on a busy display server (seen with several test processes
+    // sharing one virtual screen). A failed open leaves nothing set up, so it can simply be tried again.
+    private static void OpenWindow(WindowOptions options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            RL.InitWindow(options.Width, options.Height, options.Title);
+            if (RL.IsWindowReady()) return;
+            if (attempt == OpenAttempts)
+                throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+            EngineLog.Warning($"the window could not be opened (attempt {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(250 * attempt);
+        }
     }
 
     public bool CloseRequested => _open && RL.WindowShouldClose();
