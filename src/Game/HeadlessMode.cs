@@ -1,5 +1,5 @@
-// The --headless run: the engine's headless player stepping frames of 1/60 s of game time, at the wall clock's
-// pace (or as fast as they run with --fast).
+// The --headless run: the engine's headless player stepping frames of 1/60 s of game time as fast as they run
+// (videos decode in step with the frames), or at the wall clock's pace with --realtime.
 using System.Diagnostics;
 using Engine;
 
@@ -16,7 +16,7 @@ public static class HeadlessMode
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && player.Step(); i++)
         {
-            if (options.Fast) continue;
+            if (!options.Realtime) continue;
             double due = (i + 1) * (double)HeadlessPlayer.DefaultFrameTime;
             double ahead = due - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));

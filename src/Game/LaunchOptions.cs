@@ -5,16 +5,16 @@ namespace Launcher;
 
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: QX [--headless [--fast]] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--scene boot|demo] [--key value ...]";
+    public const string Usage = "usage: QX [--headless [--realtime]] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--scene boot|demo] [--key value ...]";
 
     /// <summary>Run without a window, frames stepped at a fixed frame time.</summary>
     public bool Headless { get; private init; }
 
     /// <summary>
-    /// Headless frames follow the wall clock (a frame of 1/60 s takes 1/60 s), so what decodes or reads in real time
-    /// (videos, files) keeps pace with the game as in the window; --fast steps them as fast as they run.
+    /// Headless frames run as fast as they can (game time moves only by their 1/60 s each, and videos decode in step
+    /// with them); --realtime paces them to the wall clock, a frame of 1/60 s taking 1/60 s.
     /// </summary>
-    public bool Fast { get; private init; }
+    public bool Realtime { get; private init; }
 
     /// <summary>Frames to run headless; null runs until the game quits.</summary>
     public int? Frames { get; private init; }
@@ -47,7 +47,7 @@ public sealed class LaunchOptions
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
         bool headless = false;
-        bool fast = false;
+        bool realtime = false;
         int? frames = null;
         int ww = 1136, wh = 640, fw = -1, fh = -1, fps = 60;
         bool vsync = true;
@@ -61,8 +61,11 @@ public sealed class LaunchOptions
                 case "--headless":
                     headless = true;
                     break;
+                case "--realtime":
+                    realtime = true;
+                    break;
                 case "--fast":
-                    fast = true;
+                    // Full speed is the default; the switch is kept for the scripts that give it.
                     break;
                 case "--frames":
                     if (i + 1 >= args.Count
@@ -128,7 +131,7 @@ public sealed class LaunchOptions
         if (fw < 0) { fw = 1136; fh = 640; }
         options = new LaunchOptions
         {
-            Headless = headless, Fast = fast, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
+            Headless = headless, Realtime = realtime, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
             FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = vsync, Screenshot = shot, Scene = scene,
         };
         return true;

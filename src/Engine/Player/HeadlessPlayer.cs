@@ -25,6 +25,7 @@ public sealed class HeadlessPlayer
         EngineLog.BindMainThread();
         WallClock = new ManualWallClock(wallClockStartUtc ?? DateTime.UtcNow, TimeZoneInfo.Local);
         Clock.Source = WallClock;
+        Time.IsManualClock = true;
     }
 
     /// <summary>The wall clock the engine reads while this player runs.</summary>

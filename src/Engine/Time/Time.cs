@@ -70,6 +70,12 @@ public static class Time
     /// <summary>True while fixed-step calls run.</summary>
     public static bool InFixedTimeStep => s_inFixedStep;
 
+    /// <summary>
+    /// True under the headless player: time moves only by the frame times stepped in, however fast the frames run,
+    /// so work done beside the engine (video decoding) keeps in step with the frames instead of with the wall clock.
+    /// </summary>
+    public static bool IsManualClock { get; internal set; }
+
     /// <summary>Slack for "has this much time passed" tests, so sums of float frame times reach round delays
     /// (five frames of 0.02 s make a 0.1 s wait).</summary>
     internal const double Tolerance = 1e-6;

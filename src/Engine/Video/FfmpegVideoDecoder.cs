@@ -1,6 +1,7 @@
 // A video decoded by Debian's ffmpeg tools in child processes: ffprobe reads the streams, one ffmpeg streams the
 // first video stream as raw RGBA frames into a small queue, another streams the first audio stream as float PCM
-// into the player's sound sink. All waiting happens on the decoder's own threads.
+// into the player's sound sink. The decoding waits on the decoder's own threads; the main thread waits only when it
+// asks to (the player under the manual clock, for the probe and for the frame that is due).
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
@@ -36,6 +37,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private volatile bool _endOfVideo;
     private volatile bool _disposed;
     private long _framesDecoded;
+    private readonly ManualResetEventSlim _probed = new(false);
 
     /// <summary>Starts probing and decoding <paramref name="path"/> at once, off the calling thread.</summary>
     public FfmpegVideoDecoder(string path, IPcmSink? audio)
@@ -84,10 +86,22 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         return q is not null && !_disposed && q.Take(time, destination, out index);
     }
 
+    public bool WaitForProbe(TimeSpan timeout) => _disposed || _probed.Wait(timeout);
+
+    public bool WaitForFrame(double time, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        if (!WaitForProbe(timeout)) return false;
+        var q = _queue;
+        if (_disposed || _error is not null || q is null) return true;
+        return q.WaitFor(time, deadline);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        _probed.Set();
         _queue?.Close();
         lock (_processLock)
         {
@@ -124,6 +138,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             if (info is null || _disposed) return;
             _queue = new VideoFrameQueue(info.Width * info.Height * 4, QueueCapacity, info.FrameDuration);
             _info = info;
+            _probed.Set();
             if (_audio is not null && info.HasAudio)
             {
                 var audio = new Thread(() => RunAudio(ffmpeg)) { IsBackground = true, Name = "video sound" };
@@ -271,6 +286,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         Untrack(p);
         if (code != 0 && index == 0) Fail($"ffmpeg could not decode {_path}: {LastLine(errors)}");
         _endOfVideo = true;
+        queue.Finish();
     }
 
     private void RunAudio(string ffmpeg)
@@ -364,6 +380,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         _error ??= message;
         _endOfVideo = true;
         _queue?.Close();
+        _probed.Set();
         _audio?.Complete();
     }
 

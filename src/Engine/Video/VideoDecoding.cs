@@ -23,8 +23,9 @@ public interface IPcmSink
 }
 
 /// <summary>
-/// A video being decoded. Every member is safe to call from the main thread at any time: the decoder never blocks
-/// the caller. Frames are RGBA8, bottom row first, frame i showing from i / frame rate seconds on.
+/// A video being decoded. Every member is safe to call from the main thread at any time, and only the two waits
+/// block it (the player uses them under the manual clock, to keep decoding in step with the frames). Frames are
+/// RGBA8, bottom row first, frame i showing from i / frame rate seconds on.
 /// </summary>
 public interface IVideoDecoder : IDisposable
 {
@@ -48,4 +49,18 @@ public interface IVideoDecoder : IDisposable
     /// (width × height × 4 bytes), dropping older ones; false when none is due yet.
     /// </summary>
     bool TakeFrame(double time, Span<byte> destination, out long index);
+
+    /// <summary>
+    /// Waits until the probe has given <see cref="Info"/> or an <see cref="Error"/>, for at most
+    /// <paramref name="timeout"/> of real time; false when the time ran out first. A decoder that cannot be waited
+    /// for returns true at once and is polled frame by frame, as with the window's clock.
+    /// </summary>
+    bool WaitForProbe(TimeSpan timeout) => true;
+
+    /// <summary>
+    /// Waits until the frame that shows at <paramref name="time"/> has been decoded, or no frame will come any more
+    /// (the end, an error, disposal), for at most <paramref name="timeout"/> of real time; false when the time ran
+    /// out first. Frames older than the one due are dropped meanwhile, so the decoder has room to go on.
+    /// </summary>
+    bool WaitForFrame(double time, TimeSpan timeout) => true;
 }

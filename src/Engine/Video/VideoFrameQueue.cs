@@ -9,6 +9,8 @@ internal sealed class VideoFrameQueue
     private readonly Queue<(byte[] Pixels, long Index)> _ready = new();
     private readonly double _frameDuration;
     private bool _closed;
+    private bool _finished;
+    private long _lastPublished = -1;
 
     public VideoFrameQueue(int frameBytes, int capacity, double frameDuration)
     {
@@ -40,7 +42,51 @@ internal sealed class VideoFrameQueue
         {
             if (_closed) return;
             _ready.Enqueue((pixels, index));
+            _lastPublished = index;
+            Monitor.PulseAll(_lock);
         }
+    }
+
+    /// <summary>No frame will be published any more (the video's end).</summary>
+    public void Finish()
+    {
+        lock (_lock)
+        {
+            _finished = true;
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the frame due at <paramref name="time"/> has been published, or none will come any more, or the
+    /// deadline passes (false). Meanwhile frames whose successor is due are dropped, which frees their buffers for
+    /// the decoder.
+    /// </summary>
+    public bool WaitFor(double time, DateTime deadlineUtc)
+    {
+        lock (_lock)
+        {
+            while (true)
+            {
+                if (_closed || _finished || !Due(_lastPublished + 1, time)) return true;
+                if (DropStale(time)) Monitor.PulseAll(_lock);
+                var left = deadlineUtc - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_lock, left);
+            }
+        }
+    }
+
+    // Frames whose successor is already due were never shown in time: drop them. True when any was.
+    private bool DropStale(double time)
+    {
+        bool released = false;
+        while (_ready.Count > 1 && Due(Second(), time))
+        {
+            _free.Push(_ready.Dequeue().Pixels);
+            released = true;
+        }
+        return released;
     }
 
     /// <summary>Gives back a rented buffer that was not published.</summary>
@@ -59,13 +105,7 @@ internal sealed class VideoFrameQueue
         index = -1;
         lock (_lock)
         {
-            bool released = false;
-            // Frames whose successor is already due were never shown in time: drop them.
-            while (_ready.Count > 1 && Due(Second(), time))
-            {
-                _free.Push(_ready.Dequeue().Pixels);
-                released = true;
-            }
+            bool released = DropStale(time);
             bool taken = false;
             if (_ready.Count > 0 && Due(_ready.Peek().Index, time))
             {

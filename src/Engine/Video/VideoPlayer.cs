@@ -1,6 +1,8 @@
 // The video player component: plays a video clip or a file by URL, decoding off the main thread, showing the
 // frame due at its own clock (the engine's unscaled frame time × playback speed) and routing the sound of track 0
 // to an audio source. A video that cannot be played counts as prepared and ended, so nothing waits for ever.
+// Under the manual clock (the headless player) it works in lock-step with the frames: preparing waits for the
+// probe and each frame for the picture that is due, so a run is the same however fast its frames go.
 using Engine.Video;
 
 namespace Engine;
@@ -13,6 +15,9 @@ namespace Engine;
 /// A missing ffmpeg, a missing file, an unreadable video or a player whose object is inactive raises
 /// <see cref="ErrorReceived"/> (and logs the reason), counts as prepared, and ends at once when played.
 /// Deactivating the object stops the video.
+/// With the window's clock decoding runs beside the frames and a frame shows once it is decoded; under the
+/// manual clock <see cref="Prepare"/> waits for the probe and every frame step for the frame due, each for at
+/// most <see cref="LockStepTimeout"/> of real time, after which the video counts as unplayable.
 /// </summary>
 public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
 {
@@ -34,6 +39,9 @@ public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
 
     private static readonly FrameList<VideoPlayer> s_players = new();
     private static PlayerLoopHook? s_hook;
+
+    /// <summary>How long, in real time, a player under the manual clock waits for its decoder at one step.</summary>
+    public static TimeSpan LockStepTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Makes the decoder of a file instead of ffmpeg (tests put a fake one here).</summary>
     internal static Func<string, IPcmSink?, IVideoDecoder>? DecoderOverride { get; set; }
@@ -227,6 +235,10 @@ public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
         }
         _decoder = CreateDecoder(path, CreateAudioSink());
         EnsureHook();
+        if (!Engine.Time.IsManualClock) return;
+        if (!_decoder.WaitForProbe(LockStepTimeout))
+            Fail($"the video was not read within {Seconds(LockStepTimeout)} s: {path}");
+        else if (_decoder.Error is { } probeError) Fail(probeError);
     }
 
     /// <summary>Plays (preparing first when needed); a paused video goes on.</summary>
@@ -309,7 +321,14 @@ public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
         }
         if (!_prepared)
         {
-            if (decoder.Info is not { } info || !decoder.HasFirstFrame) return;
+            if (!KeepStep(decoder, 0)) return;
+            var info = decoder.Info;
+            if (info is null || !decoder.HasFirstFrame)
+            {
+                // A video that ends before its first frame would keep everything waiting for it.
+                if (info is not null && decoder.EndOfVideo && !decoder.HasFirstFrame) Fail("the video has no frame to show");
+                return;
+            }
             _info = info;
             var texture = EnsureTexture(info);
             if (decoder.TakeFrame(0, texture.Pixels, out long first)) ShowFrame(first);
@@ -324,6 +343,7 @@ public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
             Begin();
         }
         if (_playFrame != Engine.Time.FrameCount) _time += (double)dt * playbackSpeed;
+        if (!KeepStep(decoder, _time)) return;
         if (_info is { } current)
         {
             var texture = EnsureTexture(current);
@@ -332,6 +352,28 @@ public sealed partial class VideoPlayer : Behaviour, IStoredFieldCallbacks
         double length = PlayableLength(decoder);
         if (_time >= length) Ended(stop: !isLooping);
     }
+
+    /// <summary>
+    /// Under the manual clock, waits for the frame due at <paramref name="time"/>; false when the video failed
+    /// meanwhile (the wait ran out, or the decoder reported an error).
+    /// </summary>
+    private bool KeepStep(IVideoDecoder decoder, double time)
+    {
+        if (!Engine.Time.IsManualClock) return true;
+        if (!decoder.WaitForFrame(time, LockStepTimeout))
+        {
+            Fail($"no frame was decoded within {Seconds(LockStepTimeout)} s");
+            return false;
+        }
+        if (decoder.Error is { } error)
+        {
+            Fail(error);
+            return false;
+        }
+        return true;
+    }
+
+    private static string Seconds(TimeSpan t) => t.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Where playback ends: the duration, or the frames decoded once the decoder is through (whichever
     /// comes first), so a video whose duration was misreported still ends.</summary>

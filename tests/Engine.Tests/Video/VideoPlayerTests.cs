@@ -96,6 +96,109 @@ public sealed class VideoPlayerTests : EngineTestBase
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 
+    [FfmpegFact]
+    public void UnderTheManualClockEveryFrameArrivesInOrderAtItsTimeHoweverFastTheFramesRun()
+    {
+        string path = VideoFiles.Make(_temp.Path, "lockstep.mp4");
+        var vp = NewPlayer(path);
+        int started = 0;
+        vp.Started += _ => started++;
+        vp.Prepare();
+        Player.Step(0f); // no real time is given to the decoder: the player waits for it
+        Assert.True(vp.IsPrepared);
+        Assert.Equal(0, vp.Frame);
+
+        vp.Play();
+        var shown = new List<long>();
+        int frames = 0;
+        while (vp.IsPlaying && frames < 200)
+        {
+            Player.Step(1f / 60f);
+            frames++;
+            if (!vp.IsPlaying) break;
+            long due = System.Math.Min(24, (long)System.Math.Floor(vp.Time * 25 + 1e-9));
+            Assert.True(due == vp.Frame, $"at {vp.Time:0.000} s frame {vp.Frame} shows instead of {due}");
+            if (shown.Count == 0 || shown[^1] != vp.Frame) shown.Add(vp.Frame);
+        }
+        Assert.Equal(Enumerable.Range(0, 25).Select(i => (long)i), shown);
+        Assert.InRange(frames, 60, 62);
+        Assert.Equal(1, started);
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    /// <summary>A decoder whose waits run out (a decoder that is stuck), recording that they were asked.</summary>
+    private sealed class StuckDecoder : IVideoDecoder
+    {
+        private readonly bool _probeStuck;
+        public int Waits;
+
+        public StuckDecoder(bool probeStuck) => _probeStuck = probeStuck;
+
+        public VideoInfo? Info => _probeStuck ? null : new VideoInfo(4, 2, 25, 1, false, 0);
+        public string? Error => null;
+        public bool HasFirstFrame => !_probeStuck;
+        public bool EndOfVideo => false;
+        public long FramesDecoded => _probeStuck ? 0 : 1;
+
+        public bool TakeFrame(double time, Span<byte> destination, out long index)
+        {
+            index = 0;
+            return time == 0;
+        }
+
+        public bool WaitForProbe(TimeSpan timeout)
+        {
+            Waits++;
+            return !_probeStuck;
+        }
+
+        public bool WaitForFrame(double time, TimeSpan timeout)
+        {
+            Waits++;
+            return time == 0;
+        }
+
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void UnderTheManualClockADecoderThatDoesNotAnswerInTimeMakesTheVideoUnplayable(bool probeStuck, bool manualClock)
+    {
+        var decoder = new StuckDecoder(probeStuck);
+        VideoPlayer.DecoderOverride = (_, _) => decoder;
+        var vp = NewPlayer(_temp.Write("stuck.mp4", "x"));
+        var errors = new List<string>();
+        int ended = 0;
+        vp.ErrorReceived += (_, m) => errors.Add(m);
+        vp.LoopPointReached += _ => ended++;
+        Time.IsManualClock = manualClock;
+        try
+        {
+            vp.Play();
+            Player.Run(3);
+        }
+        finally
+        {
+            Time.IsManualClock = true;
+        }
+        if (!manualClock)
+        {
+            // The window's clock never waits: the video waits for its probe frame after frame.
+            Assert.Equal(0, decoder.Waits);
+            Assert.Empty(errors);
+            Assert.True(vp.IsPlaying);
+            return;
+        }
+        Assert.Single(errors);
+        Assert.Contains(probeStuck ? "was not read within 5 s" : "no frame was decoded within 5 s", errors[0]);
+        Assert.True(vp.IsPrepared);
+        Assert.False(vp.IsPlaying);
+        Assert.Equal(1, ended);
+    }
+
     [Fact]
     public void TheClockDropsTheFramesItIsBehindOn()
     {

@@ -26,6 +26,7 @@ public sealed class WindowPlayer : IDisposable
         EngineModules.ResetModules();
         EngineLog.MainThreadId = Environment.CurrentManagedThreadId;
         Clock.Source = SystemWallClock.Instance;
+        Time.IsManualClock = false;
         Screen.SetSize(options.FrameWidth, options.FrameHeight);
         _previousBackend = RenderSystem.HasBackend ? RenderSystem.Backend : null;
         RenderSystem.Backend = window.RenderBackend;

@@ -84,7 +84,7 @@ public sealed class SplashTests : BootWorld
     }
 }
 
-/// <summary>The skip button over a publicity video that really plays (ffmpeg decodes it in real time).</summary>
+/// <summary>The skip button over a publicity video that really plays (ffmpeg decodes it, in step with the frames).</summary>
 public sealed class SplashSkipTests : BootWorld
 {
     public SplashSkipTests() : base(new Dictionary<string, string> { ["FfmpegPath"] = "ffmpeg" })
