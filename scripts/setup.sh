@@ -40,16 +40,25 @@ qx_install_packages() {
 # Starts a virtual screen when no display is set, so the window and the windowed tests can run anywhere.
 qx_ensure_display() {
   if [ -n "${DISPLAY:-}" ]; then return 0; fi
-  local n=99
-  while [ -e "/tmp/.X${n}-lock" ]; do n=$((n + 1)); done
-  Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  # Xvfb picks a free display number itself and writes it to the descriptor we give it, so two runs at once
+  # never share (or fight over) one screen.
+  local numfile
+  numfile="$(mktemp)"
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$numfile" >/dev/null 2>&1 &
   QX_XVFB_PID=$!
-  export DISPLAY=":$n"
-  for _ in $(seq 1 50); do
-    [ -e "/tmp/.X11-unix/X${n}" ] && break
+  trap 'kill "$QX_XVFB_PID" 2>/dev/null || true' EXIT
+  local n=""
+  for _ in $(seq 1 100); do
+    n="$(tr -dc '0-9' < "$numfile")"
+    [ -n "$n" ] && break
     sleep 0.1
   done
-  trap 'kill "$QX_XVFB_PID" 2>/dev/null || true' EXIT
+  rm -f "$numfile"
+  if [ -z "$n" ]; then
+    echo "Xvfb did not start" >&2
+    exit 1
+  fi
+  export DISPLAY=":$n"
 }
 
 qx_build() {

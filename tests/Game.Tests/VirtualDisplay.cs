@@ -16,15 +16,17 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        int n = 120;
-        while (File.Exists($"/tmp/.X{n}-lock")) n++;
+        // Xvfb picks a free display itself and prints its number on the descriptor given (standard output here).
         _xvfb = Process.Start(new ProcessStartInfo("Xvfb")
         {
-            ArgumentList = { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start");
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        string? line = _xvfb.StandardOutput.ReadLine();
+        if (!int.TryParse(line, out int n)) throw new InvalidOperationException("Xvfb did not report its display");
         // The window library reads the C environment, which Environment.SetEnvironmentVariable does not change.
         setenv("DISPLAY", $":{n}", 1);
         Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
