@@ -139,7 +139,7 @@ public sealed class StartUpWindowTests : IDisposable
     private bool Has(string message) => Snapshot().Any(e => e.Message == message);
 
     [Fact]
-    public void The_headless_run_of_the_executable_reaches_the_main_module_with_the_start_up_trace()
+    public async Task The_headless_run_of_the_executable_reaches_the_main_module_with_the_start_up_trace()
     {
         Directory.CreateDirectory(Path.Combine(_data, "DebugConfig"));
         File.WriteAllText(Path.Combine(_data, "DebugConfig", "debugconfig.txt"), "{\"IsEnableLog\": true}");
@@ -156,7 +156,7 @@ public sealed class StartUpWindowTests : IDisposable
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(120_000), "the program did not exit");
-        string all = stdout + stderr.Result;
+        string all = stdout + await stderr;
         Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + all);
         foreach (var line in new[] { "[resetlog]=StartMain 1", "[resetlog]=client  awake 1", "[resetlog]=client  Start 2",
                      "[resetlog]= 启动 main.lua", "main: started", "main: update 60", "main: onApplicationQuit" })

@@ -91,17 +91,22 @@ public class DisposeRoutineTests
     }
 }
 
-public class DisposeFromLuaTests
+/// <summary>What the script below calls: a host function that tries to close the state calling it.</summary>
+public static class DisposeFromLuaHost
 {
     public static LuaState? Current;
     public static void DisposeMe() => Current!.ForceDispose();
+}
+
+public class DisposeFromLuaTests
+{
 
     [Fact]
     public void DisposingFromInsideLuaIsRefusedAsALuaError()
     {
         var s = new LuaState(new[] { typeof(DisposeFromLuaTests).Assembly });
-        Current = s;
-        var r = s.DoString("return pcall(host.Lua.Tests.DisposeFromLuaTests.DisposeMe)");
+        DisposeFromLuaHost.Current = s;
+        var r = s.DoString("return pcall(host.Lua.Tests.DisposeFromLuaHost.DisposeMe)");
         Assert.Equal(false, r[0]);
         Assert.Contains("cannot be disposed while Lua is running", (string)r[1]!);
         Assert.Equal(2L, s.DoString("return 1 + 1")[0]);

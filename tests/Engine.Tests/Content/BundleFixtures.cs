@@ -22,7 +22,7 @@ public sealed class FieldProbe : Behaviour
     public int[]? numbers;
     public ProbePair? pair;
     public ProbeData? data;
-    [Stored] private float _hidden;
+    [Stored] private float _hidden = 0f; // filled by the document loader
     public float Hidden => _hidden;
 }
 

@@ -443,9 +443,9 @@ public sealed class VideoPlayerTests : EngineTestBase
         // A stand-in ffprobe that writes each argument it receives on its own line.
         string log = Path.Combine(_temp.Path, "args.txt");
         string probe = _temp.Write("fake-ffprobe", $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{log}'; done\nexit 1\n");
-        File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         string fakeFfmpeg = _temp.Write("fake-ffmpeg", "#!/bin/sh\nexit 1\n");
-        File.SetUnixFileMode(fakeFfmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fakeFfmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         FfmpegTool.FfmpegOverride = fakeFfmpeg;
         FfmpegTool.FfprobeOverride = probe;
         string video = _temp.Write("a b;$(touch pwned).mp4", "x");

@@ -97,7 +97,7 @@ public sealed class HotPatchedHostTests : IDisposable
         Game.LuaManager.Instance.Gc();
 
         Assert.Empty(HotPatches.Installed);
-        Assert.Empty(HotPatches.SlotsOf(typeof(Game.Client)).Where(s => s.Patch is not null));
+        Assert.DoesNotContain(HotPatches.SlotsOf(typeof(Game.Client)), s => s.Patch is not null);
     }
 
     [Fact]

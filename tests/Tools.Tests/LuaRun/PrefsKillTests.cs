@@ -30,7 +30,7 @@ public class PrefsKillTests : IDisposable
     }
 
     [Fact]
-    public void AValueSetOverAndOverIsWholeAfterAKill()
+    public async Task AValueSetOverAndOverIsWholeAfterAKill()
     {
         // 2 MB per write, so a kill lands inside one. Writing in place instead of through a renamed temporary file
         // fails this test nearly every run.
@@ -70,7 +70,7 @@ public class PrefsKillTests : IDisposable
             var errorsRead = r.StandardError.ReadToEndAsync();
             string output = r.StandardOutput.ReadToEnd();
             Assert.True(r.WaitForExit(60_000), "the reader did not finish");
-            string errors = errorsRead.Result;
+            string errors = await errorsRead;
             Assert.True(r.ExitCode == 0, errors);
             Assert.DoesNotContain("Preferences file", errors); // read cleanly, not set aside as corrupt
             var fields = output.Trim().Split('\t');
