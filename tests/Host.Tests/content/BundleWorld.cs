@@ -179,7 +179,10 @@ public sealed class BundleWorld : IDisposable
 
     public static bool Open(string bundle) => Bundle.FindOpen(bundle) is not null;
 
-    /// <summary>A main component on a persistent object, for the routines that run on it.</summary>
+    /// <summary>
+    /// A main component on a persistent object, for the routines that run on it. Its start also wakes the host's
+    /// start-up states (the game's Lua state, the Lua manager, the client's hooks); the world's dispose closes them.
+    /// </summary>
     public static Main MakeMain()
     {
         var go = new SceneObject("Main");
@@ -195,6 +198,9 @@ public sealed class BundleWorld : IDisposable
 
     public void Dispose()
     {
+        // A Lua manager left behind would keep the key pair it gave this world's scripting library and never give
+        // it to the next one, so a later test's enciphered modules would be refused.
+        Host.Tests.Scripting.ScriptingFixture.CloseGameState();
         ResetStatics();
         foreach (var key in _settings) Settings.Set(key, null);
         NativeScriptingLibrary.Reset();

@@ -33,10 +33,7 @@ public sealed class HotUpdateStartTests : IDisposable
 
     public void Dispose()
     {
-        var state = LuaVM.Instance?.luaEnv;
-        ForcedDisposal.RunPending();
-        state?.ForceDispose();
-        ScriptingFixture.ResetStatics();
+        ScriptingFixture.CloseGameState();
         _env.Dispose();
     }
 

@@ -39,6 +39,17 @@ public sealed class ScriptingFixture : IDisposable
     public void WriteModule(string module, string source) =>
         Store.WriteFile(Store.Writable, "lua/" + module.Replace('.', '/') + ".lua", source);
 
+    /// <summary>
+    /// Closes the game's Lua state, if a state host holds one, as the host closes a forgotten state (by force when
+    /// host objects still hold its functions), then forgets the Lua singletons.
+    /// </summary>
+    public static void CloseGameState()
+    {
+        LuaVM.Instance?.Dispose();
+        ForcedDisposal.RunPending();
+        ResetStatics();
+    }
+
     public static void ResetStatics()
     {
         LuaVM.Instance = null;

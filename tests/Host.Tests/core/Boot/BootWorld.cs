@@ -123,6 +123,7 @@ public abstract class BootWorld : PlatformWorld
         GameManagerCenter.ResetForTests();
         BuiltinResources.Uninstall();
         Bundle.UnloadAllBundles(true);
+        Host.Tests.Scripting.ScriptingFixture.CloseGameState();
         ResetHostStatics();
         NativeScriptingLibrary.Reset();
         base.Dispose();
