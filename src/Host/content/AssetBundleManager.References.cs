@@ -102,6 +102,18 @@ public partial class AssetBundleManager
         }
     }
 
+    /// <summary>Gives back what a synchronous load of <paramref name="assetName"/> took when it produced no asset.</summary>
+    internal static void GiveBackFailedSyncLoad(string assetName)
+    {
+        if (assetName is not null && m_AssetLookup?[assetName] is { } bundleName) ReleaseFailedLoad(bundleName, assetName);
+    }
+
+    /// <summary>Gives back what an asynchronous load took when it produced no asset (nothing when it took nothing).</summary>
+    internal static void GiveBackFailedAsyncLoad(AssetBundleLoadOperation? operation, string assetName)
+    {
+        if (operation is { ReferenceTaken: true }) UnloadAssetBundle(operation.assetBundleName, assetName);
+    }
+
     /// <summary>Adds <paramref name="reference"/> on the bundle and on each dependency that has a record; no unload check.</summary>
     public static void AddAssetBundleReference(string assetBundleName, int reference)
     {

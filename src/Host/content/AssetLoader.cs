@@ -14,7 +14,7 @@ public class AssetLoader : Behaviour
     {
         var asset = AssetBundleManager.LoadAssetSync<T>(assetName);
         if (asset is not null) (assetNameList ??= new List<string>()).Add(assetName);
-        else AssetManager.GiveBackFailedSyncLoad(assetName);
+        else AssetBundleManager.GiveBackFailedSyncLoad(assetName);
         return asset;
     }
 
@@ -37,7 +37,7 @@ public class AssetLoader : Behaviour
         else
         {
             Logger.ErrorLog("LoadAssetCoroutine {0} fail", assetName);
-            AssetManager.GiveBackFailedAsyncLoad(operation, assetName);
+            AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
         }
         if (operation is not null) m_LoadingList.Remove(operation);
         callback?.Invoke(asset);

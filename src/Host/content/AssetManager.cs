@@ -30,7 +30,7 @@ public static class AssetManager
     {
         var asset = AssetBundleManager.LoadAssetSync<T>(assetName);
         if (asset is not null) assetNameList.Add(assetName);
-        else GiveBackFailedSyncLoad(assetName);
+        else AssetBundleManager.GiveBackFailedSyncLoad(assetName);
         return asset;
     }
 
@@ -52,7 +52,7 @@ public static class AssetManager
         else
         {
             Logger.ErrorLog("LoadAssetCoroutine {0} fail", assetName);
-            GiveBackFailedAsyncLoad(operation, assetName);
+            AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
         }
         if (operation is not null) m_LoadingList.Remove(operation);
         callback?.Invoke(asset);
@@ -89,7 +89,7 @@ public static class AssetManager
     {
         var clip = AssetBundleManager.LoadAssetSync<AudioClip>(soundName);
         if (clip is not null) assetNameList.Add(soundName);
-        else GiveBackFailedSyncLoad(soundName);
+        else AssetBundleManager.GiveBackFailedSyncLoad(soundName);
         finishCallback?.Invoke(soundName, clip, param1, param2, param3);
     }
 
@@ -116,15 +116,4 @@ public static class AssetManager
     public static bool IsDone() => m_LoadingList.Count == 0;
 
     public static void Clear() => m_LoadingList.Clear();
-
-    internal static void GiveBackFailedSyncLoad(string assetName)
-    {
-        if (assetName is not null && AssetBundleManager.AssetLookupTable?[assetName] is { } bundleName)
-            AssetBundleManager.ReleaseFailedLoad(bundleName, assetName);
-    }
-
-    internal static void GiveBackFailedAsyncLoad(AssetBundleLoadOperation? operation, string assetName)
-    {
-        if (operation is { ReferenceTaken: true }) AssetBundleManager.UnloadAssetBundle(operation.assetBundleName, assetName);
-    }
 }

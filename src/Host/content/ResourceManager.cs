@@ -59,7 +59,7 @@ public class ResourceManager : Singleton<ResourceManager>
     {
         var asset = AssetBundleManager.LoadAssetSync(assetName, typeName);
         if (asset is not null) assetNameList.Add(assetName);
-        else GiveBackFailedSyncLoad(assetName);
+        else AssetBundleManager.GiveBackFailedSyncLoad(assetName);
         return asset;
     }
 
@@ -77,7 +77,7 @@ public class ResourceManager : Singleton<ResourceManager>
         yield return operation;
         var asset = operation?.GetAsset<EngineObject>();
         if (asset is not null) assetNameList.Add(assetName);
-        else GiveBackFailedAsyncLoad(operation, assetName);
+        else AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
         action?.Invoke(assetName, asset);
     }
 
@@ -101,7 +101,7 @@ public class ResourceManager : Singleton<ResourceManager>
             yield return operation;
             asset = operation.GetAsset<T>();
             if (asset is not null) assetNameList.Add(assetName);
-            else GiveBackFailedAsyncLoad(operation, assetName);
+            else AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
         }
         callback?.Invoke(asset);
     }
@@ -192,17 +192,4 @@ public class ResourceManager : Singleton<ResourceManager>
     }
 
     public int GetLoadedBundleCount() => AssetBundleManager.m_LoadedAssetBundles.Count;
-
-    // ---- failed loads ----
-
-    private static void GiveBackFailedSyncLoad(string assetName)
-    {
-        if (assetName is not null && AssetBundleManager.AssetLookupTable?[assetName] is { } bundleName)
-            AssetBundleManager.ReleaseFailedLoad(bundleName, assetName);
-    }
-
-    private static void GiveBackFailedAsyncLoad(AssetBundleLoadOperation? operation, string assetName)
-    {
-        if (operation is { ReferenceTaken: true }) AssetBundleManager.UnloadAssetBundle(operation.assetBundleName, assetName);
-    }
 }
