@@ -1,4 +1,5 @@
 // Host API for Lua: types by name and type tests.
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine;
 
@@ -15,10 +16,23 @@ public static partial class LuaHelper
     public static Type? GetType(string typeName)
     {
         if (string.IsNullOrEmpty(typeName)) return null;
-        return typeof(LuaHelper).Assembly.GetType(typeName)
-            ?? typeof(EngineObject).Assembly.GetType(typeName)
-            ?? GetEngineType(typeName)
-            ?? FromLoadedModules(typeName);
+        return TypeCache.Types.GetOrAdd(typeName, static name =>
+            typeof(LuaHelper).Assembly.GetType(name)
+            ?? typeof(EngineObject).Assembly.GetType(name)
+            ?? GetEngineType(name)
+            ?? FromLoadedModules(name));
+    }
+
+    // Every load by name resolves its type name here, so each name is looked up once; a module loaded later may
+    // answer a name differently (or at all), so the answers are forgotten whenever one is.
+    private static class TypeCache
+    {
+        public static readonly ConcurrentDictionary<string, Type?> Types = new(StringComparer.Ordinal);
+
+        static TypeCache()
+        {
+            AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Types.Clear();
+        }
     }
 
     private static Type? GetEngineType(string typeName)

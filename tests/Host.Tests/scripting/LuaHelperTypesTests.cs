@@ -29,6 +29,17 @@ public sealed class LuaHelperTypesTests
     }
 
     [Fact]
+    public void ANameUnknownUntilAModuleLoadsIsFoundOnceItHasLoaded()
+    {
+        const string name = "LateModule.LateType";
+        Assert.Null(LuaHelper.GetType(name));
+        var module = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+            new System.Reflection.AssemblyName("LateModule" + Guid.NewGuid().ToString("N")), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var late = module.DefineDynamicModule("LateModule").DefineType(name, System.Reflection.TypeAttributes.Public).CreateType();
+        Assert.Same(late, LuaHelper.GetType(name));
+    }
+
+    [Fact]
     public void NullAndTypeTests()
     {
         using var _ = new EngineWorld();
