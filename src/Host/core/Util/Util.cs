@@ -14,10 +14,6 @@ namespace QX;
 [Lua.HotPatchable]
 public static class Util
 {
-    /// <summary>Setting that names the platform folder of the bundle layer (the content is Android content).</summary>
-    public const string BundlePlatformNameKey = "BundlePlatformName";
-    public const string DefaultBundlePlatformName = "Android";
-
     private static string? _editorDataPathRoot;
 
     /// <summary>
@@ -33,21 +29,12 @@ public static class Util
     public static string DataIndexFileDirPath => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", DataPathRoot, "AssetBundles");
 
     public static string DataABDirPath =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", DataPathRoot, "AssetBundles", BundlePlatformName);
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", DataPathRoot, "AssetBundles", AssetBundles.Utility.GetPlatformName());
 
     /// <summary>The read-only content folder shipped with the application.</summary>
     public static string AppContentRootPath => Slashes(Application.StreamingAssetsPath);
 
     public static string AppContentRootPathForWWW => AppContentRootPath;
-
-    internal static string BundlePlatformName
-    {
-        get
-        {
-            string name = Settings.Get(BundlePlatformNameKey, DefaultBundlePlatformName);
-            return string.IsNullOrWhiteSpace(name) ? DefaultBundlePlatformName : name;
-        }
-    }
 
     internal static string? EditorDataPathRoot => _editorDataPathRoot;
 

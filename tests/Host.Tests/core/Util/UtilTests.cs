@@ -93,6 +93,11 @@ public sealed class UtilTests : HostWorld
 
         Folders.Initialize(new() { ["BundlePlatformName"] = "iOS" });
         Assert.Equal(data + "/AssetBundles/iOS", QX.Util.DataABDirPath);
+
+        // The writable folder's bundles and the bundle layer's own folder name agree, blanks or not.
+        Folders.Initialize(new() { ["BundlePlatformName"] = " iOS " });
+        Assert.Equal(data + "/AssetBundles/iOS", QX.Util.DataABDirPath);
+        Assert.Equal("iOS", AssetBundles.Utility.GetPlatformName());
     }
 
     [Fact]
