@@ -100,10 +100,7 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
         {
             if (File.Exists(file)) conf = GameConf.Parse(File.ReadAllText(file, Encoding.UTF8));
             conf[key] = value ?? string.Empty;
-            Directory.CreateDirectory(writable);
-            var tmp = file + ".tmp";
-            File.WriteAllText(tmp, conf.ToText(), new UTF8Encoding(false));
-            File.Move(tmp, file, overwrite: true);
+            AtomicFile.Write(file, new UTF8Encoding(false).GetBytes(conf.ToText()));
             settings[key] = value ?? string.Empty;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or ContentFormatException)

@@ -174,30 +174,13 @@ public class GameManagerCenter
 
     private static void WriteAtomically(string srcPath, string destPath, byte[] bytes)
     {
-        string temp = destPath + ".copying";
         try
         {
-            string? folder = Path.GetDirectoryName(destPath);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            CopyWrittenObserver?.Invoke(destPath);
-            File.Move(temp, destPath, overwrite: true);
+            AtomicFile.Write(destPath, bytes, ".copying", CopyWrittenObserver);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "File Copy error:{0} -> {1}\n{2}", srcPath, destPath, e.Message));
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Warning("Cannot remove the partial copy " + temp + ": " + cleanup.Message);
-            }
         }
     }
 
