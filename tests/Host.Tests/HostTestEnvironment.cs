@@ -8,7 +8,6 @@ namespace Host.Tests;
 public sealed class HostTestEnvironment : IDisposable
 {
     private readonly List<string> _settings = new();
-    private readonly LogCallback _stream;
 
     public HostTestEnvironment(INativeScriptingLibrary? library = null, bool setPassword = true)
     {
@@ -21,17 +20,12 @@ public sealed class HostTestEnvironment : IDisposable
         EngineLog.SetOutput(TextWriter.Null, TextWriter.Null);
         EngineLog.Handler = new CapturingHandler(Log);
         EngineLog.BindMainThread();
-        _stream = (message, _, kind) => Stream.Add((kind, message));
-        EngineLog.MessageReceived += _stream;
     }
 
     public StoreFixture Store { get; }
     public INativeScriptingLibrary Library { get; }
-    /// <summary>Every message given to the engine log.</summary>
+    /// <summary>Every message given to the engine log (what log subscribers log included); <see cref="Support.LogCapture"/> records the message stream.</summary>
     public List<(LogKind Kind, string Message)> Log { get; } = new();
-
-    /// <summary>The engine log's message stream (platform traces included; not what subscribers log meanwhile).</summary>
-    public List<(LogKind Kind, string Message)> Stream { get; } = new();
 
     public IEnumerable<string> Messages(LogKind kind) => Log.Where(l => l.Kind == kind).Select(l => l.Message);
 
@@ -70,7 +64,6 @@ public sealed class HostTestEnvironment : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= _stream;
         EngineLog.Handler = null!;
         EngineLog.SetOutput(null, null);
         foreach (var key in _settings) Settings.Set(key, null);
