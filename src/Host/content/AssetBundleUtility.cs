@@ -95,6 +95,21 @@ public static class Utility
     {
     }
 
+    /// <summary>
+    /// Gives every projector of the loaded scenes the shader that is found now by its material's shader name (a
+    /// material from a bundle can carry a copy of the shader that the running build holds under that name).
+    /// </summary>
+    public static void ReplaceShadersInCurrentScene()
+    {
+        foreach (var projector in SceneObject.FindObjectsOfType<Projector>())
+        {
+            var material = projector.Material;
+            if (!EngineObject.Alive(material) || !EngineObject.Alive(material!.Shader)) continue;
+            var shader = Shader.Find(material.Shader!.Name);
+            if (shader is not null) material.Shader = shader;
+        }
+    }
+
     // ---- the bundle read rule ----
 
     /// <summary>In the alternate package, files inside the application package are read through the substitution stream.</summary>

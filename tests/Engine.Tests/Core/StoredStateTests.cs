@@ -68,6 +68,18 @@ public sealed class StoredStateTests : UITestBase
             cam.UseOcclusionCulling = false;
             cam.AllowDynamicResolution = true;
         }),
+        new("Projector", typeof(Projector), (w, c) =>
+        {
+            var p = (Projector)c;
+            p.Material = w.Material;
+            p.Orthographic = true;
+            p.OrthographicSize = 4;
+            p.FieldOfView = 35;
+            p.AspectRatio = 2;
+            p.NearClipPlane = 0.5f;
+            p.FarClipPlane = 20;
+            p.IgnoreLayers = ~(1 << 9);
+        }),
         new("Light", typeof(Light), (_, c) =>
         {
             var l = (Light)c;
