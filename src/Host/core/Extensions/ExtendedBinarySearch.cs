@@ -1,5 +1,6 @@
 // Binary search over lists and arrays sorted by an extracted key.
 using System.Collections.Generic;
+using System.Numerics;
 
 /// <summary>
 /// Lower-bound search: a found key gives the index of its first occurrence, a missing key the complement of the
@@ -13,63 +14,39 @@ public static class ExtendedBinarySearch
 
     public static int BinarySearch<T>(this IList<T> list, int key, Func<T, int> extract)
     {
-        if (list is null) throw new ArgumentNullException(nameof(list), "list is null");
-        int lo = -1, hi = list.Count;
-        while (lo + 1 != hi)
-        {
-            int mid = lo + ((hi - lo) >> 1);
-            if (extract(list[mid]) < key) lo = mid;
-            else hi = mid;
-        }
-        if (hi == list.Count) return ~hi;
-        return extract(list[hi]) == key ? hi : ~hi;
+        int i = LowerBound(list, key, extract);
+        return i < list.Count && extract(list[i]) == key ? i : ~i;
     }
 
-    public static int BinarySearch<T>(this T[] list, int key, Func<T, int> extract)
-    {
-        if (list is null) throw new ArgumentNullException(nameof(list), "list is null");
-        int lo = -1, hi = list.Length;
-        while (lo + 1 != hi)
-        {
-            int mid = lo + ((hi - lo) >> 1);
-            if (extract(list[mid]) < key) lo = mid;
-            else hi = mid;
-        }
-        if (hi == list.Length) return ~hi;
-        return extract(list[hi]) == key ? hi : ~hi;
-    }
+    public static int BinarySearch<T>(this T[] list, int key, Func<T, int> extract) =>
+        BinarySearch((IList<T>)list, key, extract);
 
     public static int BinarySearch<T>(this IList<T> list, float key, Func<T, float> extract)
     {
-        if (list is null) throw new ArgumentNullException(nameof(list), "list is null");
-        int lo = -1, hi = list.Count;
-        while (lo + 1 != hi)
-        {
-            int mid = lo + ((hi - lo) >> 1);
-            if (extract(list[mid]) < key) lo = mid;
-            else hi = mid;
-        }
-        if (hi == list.Count) return ~hi;
-        return _IsEqual(extract(list[hi]), key) ? hi : ~hi;
+        int i = LowerBound(list, key, extract);
+        return i < list.Count && _IsEqual(extract(list[i]), key) ? i : ~i;
     }
 
-    public static int BinarySearch<T>(this T[] list, float key, Func<T, float> extract)
-    {
-        if (list is null) throw new ArgumentNullException(nameof(list), "list is null");
-        int lo = -1, hi = list.Length;
-        while (lo + 1 != hi)
-        {
-            int mid = lo + ((hi - lo) >> 1);
-            if (extract(list[mid]) < key) lo = mid;
-            else hi = mid;
-        }
-        if (hi == list.Length) return ~hi;
-        return _IsEqual(extract(list[hi]), key) ? hi : ~hi;
-    }
+    public static int BinarySearch<T>(this T[] list, float key, Func<T, float> extract) =>
+        BinarySearch((IList<T>)list, key, extract);
 
     public static bool _IsEqual(float a, float b)
     {
         float d = a - b;
         return d > -eps && d < eps;
+    }
+
+    /// <summary>The first index whose key is not below <paramref name="key"/> (the count when there is none).</summary>
+    private static int LowerBound<T, TKey>(IList<T> list, TKey key, Func<T, TKey> extract) where TKey : INumber<TKey>
+    {
+        if (list is null) throw new ArgumentNullException(nameof(list), "list is null");
+        int lo = -1, hi = list.Count;
+        while (lo + 1 != hi)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            if (extract(list[mid]) < key) lo = mid;
+            else hi = mid;
+        }
+        return hi;
     }
 }

@@ -1,6 +1,7 @@
 // Small operations on sequences, callable as methods of the sequence.
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 
 /// <summary>
 /// Sequence helpers. Lazy results walk their source only while they are walked, and every walk closes its walker,
@@ -161,60 +162,22 @@ public static class ExtendedEnumerable
         return defaultValue;
     }
 
-    public static double Sum(this IEnumerable<double> collection)
-    {
-        double sum = 0;
-        foreach (var v in collection) sum += v;
-        return sum;
-    }
-
-    public static double Sum(this IEnumerable<float> collection)
-    {
-        double sum = 0;
-        foreach (var v in collection) sum += v;
-        return sum;
-    }
+    public static double Sum(this IEnumerable<double> collection) => Accumulate<double, double>(collection);
+    public static double Sum(this IEnumerable<float> collection) => Accumulate<float, double>(collection);
 
     // Integer sums widen to 64 bits and wrap modulo 2^64 instead of failing on overflow.
-    public static long Sum(this IEnumerable<int> collection)
-    {
-        long sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
-        return sum;
-    }
+    public static long Sum(this IEnumerable<int> collection) => Accumulate<int, long>(collection);
+    public static long Sum(this IEnumerable<short> collection) => Accumulate<short, long>(collection);
+    public static long Sum(this IEnumerable<long> collection) => Accumulate<long, long>(collection);
+    public static ulong Sum(this IEnumerable<ushort> collection) => Accumulate<ushort, ulong>(collection);
+    public static ulong Sum(this IEnumerable<uint> collection) => Accumulate<uint, ulong>(collection);
+    public static ulong Sum(this IEnumerable<ulong> collection) => Accumulate<ulong, ulong>(collection);
 
-    public static long Sum(this IEnumerable<short> collection)
+    /// <summary>The values' sum in <typeparamref name="TSum"/>, whose addition wraps rather than fails.</summary>
+    private static TSum Accumulate<T, TSum>(IEnumerable<T> collection) where T : INumber<T> where TSum : INumber<TSum>
     {
-        long sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
-        return sum;
-    }
-
-    public static long Sum(this IEnumerable<long> collection)
-    {
-        long sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
-        return sum;
-    }
-
-    public static ulong Sum(this IEnumerable<ushort> collection)
-    {
-        ulong sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
-        return sum;
-    }
-
-    public static ulong Sum(this IEnumerable<uint> collection)
-    {
-        ulong sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
-        return sum;
-    }
-
-    public static ulong Sum(this IEnumerable<ulong> collection)
-    {
-        ulong sum = 0;
-        foreach (var v in collection) sum = unchecked(sum + v);
+        TSum sum = TSum.Zero;
+        foreach (var v in collection) sum += TSum.CreateTruncating(v);
         return sum;
     }
 
