@@ -23,25 +23,8 @@ public class AssetLoader : Behaviour
         StartRoutine(LoadAssetAsync<T>(assetName, callback));
     }
 
-    public IEnumerator LoadAssetAsync<T>(string assetName, AssetManager.LoadAssetCallback? callback) where T : EngineObject
-    {
-        var operation = AssetBundleManager.LoadAssetAsync<T>(assetName);
-        if (operation is not null) m_LoadingList.Add(operation);
-        yield return operation;
-        assetNameList ??= new List<string>();
-        var asset = operation?.GetAsset<T>();
-        if (asset is not null)
-        {
-            assetNameList.Add(assetName);
-        }
-        else
-        {
-            Logger.ErrorLog("LoadAssetCoroutine {0} fail", assetName);
-            AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
-        }
-        if (operation is not null) m_LoadingList.Remove(operation);
-        callback?.Invoke(asset);
-    }
+    public IEnumerator LoadAssetAsync<T>(string assetName, AssetManager.LoadAssetCallback? callback) where T : EngineObject =>
+        AssetManager.LoadRecorded<T>(assetName, m_LoadingList, name => (assetNameList ??= new List<string>()).Add(name), callback);
 
     public AssetLoadOperation LoadAssetAsync<T>(string assetName) where T : EngineObject
     {

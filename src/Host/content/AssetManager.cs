@@ -39,22 +39,30 @@ public static class AssetManager
         FreeCoroutine.StartCoroutineRequest(LoadAssetCoroutine<T>(assetName, callback));
     }
 
-    public static IEnumerator LoadAssetCoroutine<T>(string assetName, LoadAssetCallback? callback) where T : EngineObject
+    public static IEnumerator LoadAssetCoroutine<T>(string assetName, LoadAssetCallback? callback) where T : EngineObject =>
+        LoadRecorded<T>(assetName, m_LoadingList, name => assetNameList.Add(name), callback);
+
+    /// <summary>
+    /// A routine load that keeps its operation in <paramref name="loading"/> while it runs and records the name of
+    /// an asset it got; a load that gets none gives back what it took. The callback gets the asset or none.
+    /// </summary>
+    internal static IEnumerator LoadRecorded<T>(string assetName, List<AssetBundleLoadOperation> loading,
+        Action<string> record, LoadAssetCallback? callback) where T : EngineObject
     {
         var operation = AssetBundleManager.LoadAssetAsync<T>(assetName);
-        if (operation is not null) m_LoadingList.Add(operation);
+        if (operation is not null) loading.Add(operation);
         yield return operation;
         var asset = operation?.GetAsset<T>();
         if (asset is not null)
         {
-            assetNameList.Add(assetName);
+            record(assetName);
         }
         else
         {
             Logger.ErrorLog("LoadAssetCoroutine {0} fail", assetName);
             AssetBundleManager.GiveBackFailedAsyncLoad(operation, assetName);
         }
-        if (operation is not null) m_LoadingList.Remove(operation);
+        if (operation is not null) loading.Remove(operation);
         callback?.Invoke(asset);
     }
 
