@@ -182,6 +182,30 @@ public class HostSurfaceTests : LuaTestBase
         Assert.Equal(typeof(System.Text.StringBuilder), State.FindType("System.Text.StringBuilder"));
     }
 
+    public static TheoryData<string, Type?> TypeNames => new()
+    {
+        { "System.Environment.SpecialFolder", typeof(Environment.SpecialFolder) },    // a registered assembly, '.' nesting
+        { "System.Environment+SpecialFolder", typeof(Environment.SpecialFolder) },    // any loaded assembly, '+' nesting
+        { "Xunit.Assert", typeof(Assert) },                                           // an assembly never registered
+        { "Lua.Binding.TypeRegistry", typeof(Lua.Binding.TypeRegistry) },             // not public, so not exposed
+        { "System.Collections.Generic.List`1[System.Int32]", typeof(List<int>) },
+        { "System.Int32, System.Private.CoreLib", typeof(int) },                      // assembly-qualified
+        { "No.Such.Type", null },
+        { "No.Such.Type, NoSuchAssembly", null },
+        { "a[[", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeNames))]
+    public void TypesAreFoundByFullName(string name, Type? expected)
+    {
+        Assert.Equal(expected, State.FindType(name));
+        Assert.Equal(expected, State.FindType(name)); // the remembered answer is the same
+        State.SetGlobal("name", name);
+        Assert.Equal(expected is null, (bool)Eval("return host.type(name) == nil")!);
+    }
+
     [Fact]
     public void EnumsAreIntegersAndNamesAreAccepted()
     {

@@ -1,9 +1,11 @@
-// Types named in content ("Engine.Texture2D", "Game.Foo+Pair") resolved by full name over every loaded assembly.
+// Types by full name ("Engine.Texture2D", "Game.Foo+Pair") over every loaded assembly: the names content gives
+// its objects, and the names scripts look types up by. Each name is resolved once; a module loaded later may answer
+// a name differently (or at all), so the answers are forgotten whenever one loads.
 using System.Collections.Concurrent;
 
 namespace Engine;
 
-internal static class TypeResolver
+public static class TypeResolver
 {
     private static readonly ConcurrentDictionary<string, Type?> s_cache = new(StringComparer.Ordinal);
 
@@ -12,7 +14,7 @@ internal static class TypeResolver
         AppDomain.CurrentDomain.AssemblyLoad += (_, _) => s_cache.Clear();
     }
 
-    /// <summary>The type of that full name (nested types with "+"), or null.</summary>
+    /// <summary>The type of that full name (nested types with "+"), or null. Modules built at run time are not searched.</summary>
     public static Type? Find(string? fullName)
     {
         if (string.IsNullOrEmpty(fullName)) return null;

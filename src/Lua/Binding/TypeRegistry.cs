@@ -1,5 +1,5 @@
 // Which assemblies' types the global table "host" exposes, and type lookup by full name: the registered
-// assemblies first, then every assembly loaded in the process. Extension methods are collected from the
+// assemblies first, then every assembly loaded in the process (the engine's lookup, which remembers its answers). Extension methods are collected from the
 // registered assemblies so that they show as instance methods of the types they extend.
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -124,23 +124,14 @@ internal sealed class TypeRegistry
         }
     }
 
-    public Type? Find(string fullName)
-    {
-        var t = Exposed(fullName);
-        if (t != null) return t;
-        t = Type.GetType(fullName, false);
-        if (t != null) return t;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            try
-            {
-                t = asm.GetType(fullName, false);
-                if (t != null) return t;
-            }
-            catch (Exception) { /* dynamic or broken assemblies are skipped */ }
-        }
-        return null;
-    }
+    /// <summary>
+    /// A type by full name: a public type of a registered assembly ('.' for nesting), else a type of any loaded
+    /// assembly ('+' for nesting), else an assembly-qualified name. Null when nothing has the name.
+    /// </summary>
+    public Type? Find(string fullName) =>
+        Exposed(fullName)
+        ?? Engine.TypeResolver.Find(fullName)
+        ?? (fullName.Contains(',') ? Type.GetType(fullName, throwOnError: false) : null);
 
     /// <summary>Extension methods whose first parameter accepts an instance of <paramref name="type"/>.</summary>
     public List<MethodInfo> ExtensionsFor(Type type)

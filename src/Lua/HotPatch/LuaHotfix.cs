@@ -59,9 +59,7 @@ public static class LuaHotfix
     }
 
     private static Type? Find(string fullName, LuaState? state) =>
-        state?.FindType(fullName) ?? AppDomain.CurrentDomain.GetAssemblies()
-            .Select(a => a.GetType(fullName, throwOnError: false))
-            .FirstOrDefault(t => t is not null);
+        state?.FindType(fullName) ?? Engine.TypeResolver.Find(fullName);
 
     /// <summary>The slots that hold a patch of <paramref name="state"/>'s.</summary>
     public static IReadOnlyList<HotPatchSlot> InstalledBy(LuaState state) =>
