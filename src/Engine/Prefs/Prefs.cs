@@ -222,24 +222,15 @@ public static class Prefs
     private static void Write()
     {
         string path = s_path!;
-        string temp = path + ".tmp";
         var stored = new StoredPrefs { Version = FormatVersion, Strings = s_strings, Ints = s_ints, Floats = s_floats };
         try
         {
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(stored, s_json);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, s_json));
             s_unsaved = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             s_unsaved = true;
-            TryDelete(temp);
             EngineLog.Error($"Preferences could not be written to {path}: {ex.Message}");
         }
     }

@@ -25,10 +25,8 @@ internal static class VideoClipFiles
             lock (s_lock)
             {
                 if (File.Exists(path) && new FileInfo(path).Length == clip.Bytes.LongLength) return path;
-                Directory.CreateDirectory(dir);
-                string partial = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part";
-                File.WriteAllBytes(partial, clip.Bytes);
-                File.Move(partial, path, overwrite: true);
+                // Another process may be writing the same clip: each writes through a temporary file of its own.
+                AtomicFile.Write(path, clip.Bytes, "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
             }
             return path;
         }

@@ -1,11 +1,11 @@
 // Whole-file writes that never leave a half-written file under the real name.
-using Engine;
+namespace Engine;
 
 /// <summary>
 /// The bytes go to a temporary file beside the destination, reach the disk, and only then take the destination's
 /// name, so a write cut short (a full disk, a killed process) leaves the last good file, or none, behind.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> (its folder made when missing) through the file
