@@ -196,18 +196,8 @@ public class RectNode : Node, IStoredFieldCallbacks
     }
 
     /// <summary>Sets anchors, pivot and size delta at once, keeping the anchored position.</summary>
-    public void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
-    {
-        var anchored = AnchoredPosition;
-        _anchorMin = anchorMin;
-        _anchorMax = anchorMax;
-        _pivot = pivot;
-        _sizeDelta = sizeDelta;
-        _anchorRef = AnchorReference();
-        var lp = LocalPosition;
-        LocalPosition = new Vector3(_anchorRef.x + anchored.x, _anchorRef.y + anchored.y, lp.z);
-        Changed();
-    }
+    public void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta) =>
+        Place(anchorMin, anchorMax, pivot, sizeDelta, AnchoredPosition);
 
     /// <summary>Places the rectangle at an inset from one parent edge with a size along that axis (anchors move to the edge).</summary>
     public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
@@ -231,13 +221,7 @@ public class RectNode : Node, IStoredFieldCallbacks
             sd.y = size;
             ap.y = end ? -inset - size * (1 - _pivot.y) : inset + size * _pivot.y;
         }
-        _anchorMin = amin;
-        _anchorMax = amax;
-        _sizeDelta = sd;
-        _anchorRef = AnchorReference();
-        var lp = LocalPosition;
-        LocalPosition = new Vector3(_anchorRef.x + ap.x, _anchorRef.y + ap.y, lp.z);
-        Changed();
+        Place(amin, amax, _pivot, sd, ap);
     }
 
     /// <summary>Makes the size along an axis what is asked, whatever the anchors.</summary>
