@@ -261,8 +261,10 @@ internal sealed class ObjectDocumentLoader
             EngineLog.Warning($"{_what}: {path}: {e.Message}; the value is ignored");
             return false;
         }
-        catch (Exception e) when (e is InvalidOperationException or OverflowException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or OverflowException or ArgumentException
+                                       or ContentFormatException or MissingMemberException)
         {
+            // A malformed reference inside the value, or a type with no constructor to make it with.
             EngineLog.Warning($"{_what}: {path}: {e.Message}; the value is ignored");
             return false;
         }
@@ -365,7 +367,7 @@ internal sealed class ObjectDocumentLoader
 
     private object Record(JsonObject obj, Type target, string path, int depth)
     {
-        if (target.IsPrimitive || target.IsEnum || target == typeof(string) || typeof(EngineObject).IsAssignableFrom(target) || target.IsAbstract)
+        if (target.IsPrimitive || target.IsEnum || target == typeof(string) || target.IsArray || typeof(EngineObject).IsAssignableFrom(target) || target.IsAbstract)
             throw new FormatException($"an object for a field of type {target.Name}");
         object instance = Activator.CreateInstance(target, nonPublic: true)
             ?? throw new FormatException($"cannot create {target.Name}");

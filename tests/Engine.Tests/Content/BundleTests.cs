@@ -269,6 +269,24 @@ public sealed class BundleTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData("\"numbers\": [4, 5]", "\"numbers\": {}", "an object for a field of type Int32[]")]
+    [InlineData("\"self\": { \"$ref\": 1 }", "\"self\": { \"$ref\": \"one\" }", "\"$ref\" is not a 32-bit integer")]
+    [InlineData("\"name\": \"README\"", "\"name\": 7", "\"$asset.name\" is not a text")]
+    [InlineData("\"assetName\": \"x\"", "\"assetName\": { \"$ref\": [] }", "\"$ref\" is not a 32-bit integer")]
+    public void AMalformedFieldValueIsIgnoredAndTheRestOfTheTemplateLoads(string field, string malformed, string warning)
+    {
+        Assert.Contains(field, BundleFixtures.Template);
+        string template = BundleFixtures.Template.Replace(field, malformed);
+        var ui = Bundle.LoadFromFile(Write("ui.ab", BundleFixtures.Ui(template), Layout.Offset0))!;
+        var main = ui.LoadAsset<SceneObject>("DlgMain");
+        Assert.NotNull(main);
+        var probe = main!.GetComponent<FieldProbe>()!;
+        Assert.Equal(3, probe.count);
+        Assert.Equal("main", probe.label);
+        Assert.Contains(LoggedOf(LogKind.Warning), l => l.Message.Contains(warning) && l.Message.Contains("the value is ignored"));
+    }
+
+    [Theory]
     [InlineData("Engine.Tests.Content.NotADataType")]
     [InlineData("System.Diagnostics.Process")]
     [InlineData("System.Collections.Generic.List`1")]
