@@ -217,10 +217,7 @@ public static class ContentBuilder
         {
             var full = StoreNames.Resolve(_root, rel) ?? throw new ContentFormatException($"output: \"{StoreNames.Printable(rel)}\" would lie outside {_root}");
             if (Files.Contains(rel)) throw new ContentFormatException($"output: {rel} written twice");
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var tmp = full + ".tmp";
-            File.WriteAllBytes(tmp, data);
-            File.Move(tmp, full, overwrite: true);
+            AtomicFile.Write(full, data);
             Files.Add(rel);
         }
     }

@@ -114,6 +114,16 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void AnOutputFileThatCannotBeWrittenFailsTheBuildAndLeavesNoTemporaryFile()
+    {
+        using var src = ContentFixture.Make();
+        using var outDir = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(outDir.Path, "lua", "main.lua")); // the name is taken by a folder
+        Assert.ThrowsAny<IOException>(() => Build(src, outDir.Path, ContentLayout.Editor));
+        Assert.False(File.Exists(Path.Combine(outDir.Path, "lua", "main.lua.tmp")));
+    }
+
+    [Fact]
     public void AlternateLayoutSubstitutesThePackagedBundles()
     {
         using var src = ContentFixture.Make();
