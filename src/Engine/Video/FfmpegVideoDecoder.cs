@@ -33,7 +33,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private VideoFrameQueue? _queue;
     private volatile VideoInfo? _info;
     private volatile string? _error;
-    private volatile bool _hasFirstFrame;
     private volatile bool _endOfVideo;
     private volatile bool _disposed;
     private long _framesDecoded;
@@ -60,7 +59,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
     public VideoInfo? Info => _info;
     public string? Error => _error;
-    public bool HasFirstFrame => _hasFirstFrame;
+    // Read from the queue, which has the frame by then: a flag set after the hand-over could be seen late.
+    public bool HasFirstFrame => _queue?.HasPublished ?? false;
     public bool EndOfVideo => _endOfVideo;
     public long FramesDecoded => Interlocked.Read(ref _framesDecoded);
 
@@ -278,7 +278,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             }
             queue.Publish(buffer, index++);
             Interlocked.Exchange(ref _framesDecoded, index);
-            _hasFirstFrame = true;
         }
         if (_disposed) return;
         p.WaitForExit();

@@ -21,6 +21,9 @@ internal sealed class VideoFrameQueue
 
     public int FrameBytes { get; }
 
+    /// <summary>True once a frame has been published (it is then in the queue, or already taken).</summary>
+    public bool HasPublished => Volatile.Read(ref _lastPublished) >= 0;
+
     public int ReadyCount
     {
         get { lock (_lock) return _ready.Count; }
