@@ -51,6 +51,30 @@ public sealed class BootComponentTests : HostWorld
     }
 
     [Fact]
+    public void DisponseLua_silences_the_active_interval_timers_and_leaves_them_in_place()
+    {
+        int active = 0, inactive = 0;
+        var timer = new SceneObject("timer").AddComponent<IntervalTimer>();
+        timer.SetParm(0.1f, () => active++);
+        timer.StartTimer();
+        var hidden = new SceneObject("hidden").AddComponent<IntervalTimer>();
+        hidden.SetParm(0.1f, () => inactive++);
+        hidden.StartTimer();
+        Frames(2, 0.1f);
+        Assert.True(active > 0);
+        hidden.SceneObject.SetActive(false);
+        int before = active;
+
+        GameController.Instance.DisponseLua();
+        hidden.SceneObject.SetActive(true);
+        Frames(3, 0.1f);
+
+        Assert.Equal(before, active);
+        Assert.True(timer.IsAlive);
+        Assert.True(inactive > 2);
+    }
+
+    [Fact]
     public void The_exception_report_writes_exceptions_only()
     {
         var main = new SceneObject("Main").AddComponent<Main>();

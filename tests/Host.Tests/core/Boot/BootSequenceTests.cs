@@ -128,6 +128,28 @@ public sealed class BootSequenceTests : BootWorld
     }
 
     [Fact]
+    public void A_build_configuration_missing_from_the_content_means_the_CICD_bundle_mode_not_a_copy_error()
+    {
+        LoadFirstScene();
+        Assert.True(RunBoot());
+        string src = DemoContent.Folder + "/config/ci/DevGameConfigBean.json";
+        string dest = DataFile("config/ci/DevGameConfigBean.json");
+        bool done = false;
+        FreeCoroutine.Instance.StartRoutine(CopyThenMark());
+        Assert.True(RunUntil(() => done));
+
+        Assert.True(Log.Has(LogKind.Log, "This is CICD AB mode."));
+        Assert.False(Log.Has(LogKind.Error, "File Copy error:"));
+        Assert.False(File.Exists(dest));
+
+        System.Collections.IEnumerator CopyThenMark()
+        {
+            yield return GameManagerCenter.Instance.CopyFile(src, dest);
+            done = true;
+        }
+    }
+
+    [Fact]
     public void A_channel_without_a_row_takes_its_decimal_id_as_short_name()
     {
         Folders.Initialize(BootSettings(new Dictionary<string, string> { [ChannelConfigBridgeStandIn.ChannelIdSetting] = "7" }, null));
