@@ -19,6 +19,9 @@ public class SceneManager : Singleton<SceneManager>, IUnloadCSRefLua
     public AssetBundleLoadLevelOperation? operation;
     public Action<bool, Scene>? m_OnLoadFinish;
 
+    // The scene operation of the change that named currentSceneName; none after a synchronous change.
+    private AssetBundleLoadLevelOperation? _nameOperation;
+
     protected SceneManager()
     {
     }
@@ -55,6 +58,7 @@ public class SceneManager : Singleton<SceneManager>, IUnloadCSRefLua
     public Scene ChangeSceneSync(string scenename)
     {
         currentSceneName = scenename;
+        _nameOperation = null;
         AssetBundleManager.LoadLevelSync(scenename, false);
         currentScene = Engine.SceneManager.GetSceneByName(scenename);
         return currentScene;
@@ -95,10 +99,14 @@ public class SceneManager : Singleton<SceneManager>, IUnloadCSRefLua
             m_OnLoadFinish?.Invoke(false, currentScene);
             yield break;
         }
-        if (currentSceneName is not null) AssetBundleManager.UnloadAsset(currentSceneName);
+        // A change that ended without its scene request took no reference, so it has none to give back: taking one
+        // anyway would release a reference some other holder of that bundle still counts on.
+        bool previousHeldNothing = _nameOperation is { Failed: true } previous && previous.m_LevelName == currentSceneName;
+        if (currentSceneName is not null && !previousHeldNothing) AssetBundleManager.UnloadAsset(currentSceneName);
         currentSceneName = scenename;
         var request = AssetBundleManager.LoadLevelAsync(scenename, false);
         operation = request;
+        _nameOperation = request;
         yield return request;
         currentScene = Engine.SceneManager.GetSceneByName(scenename);
         bool success = request is not null && request.IsDone() && !request.Failed;

@@ -127,6 +127,28 @@ public sealed class GameSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_change_that_took_no_reference_gives_none_back_at_the_next_change()
+    {
+        // The lookup names solo.ab for "SoloA", but that bundle holds no such scene: the change fails without a
+        // reference, while the resource manager keeps its own on the bundle.
+        Assert.NotNull(ResourceManagerLoad("SoloA"));
+        Assert.Equal(1, BundleWorld.Count(BundleTestContent.Solo));
+        SM.ChangeScene("SoloA", Record);
+        Assert.True(_world.Player.RunUntil(() => _calls.Count == 1, 20));
+        Assert.False(_calls[0].Success);
+
+        SM.ChangeScene("scene_battle");
+        Assert.True(_world.Player.RunUntil(() => _calls.Count == 2, 20));
+        Assert.True(_calls[1].Success);
+        Assert.Equal(1, BundleWorld.Count(BundleTestContent.Solo));
+        Assert.True(BundleWorld.Open(BundleTestContent.Solo));
+
+        SM.ChangeScene("scene_login"); // a change that did take its reference still gives it back
+        Assert.True(_world.Player.RunUntil(() => _calls.Count == 3, 20));
+        Assert.False(BundleWorld.Open(BundleTestContent.BattleBundle));
+    }
+
+    [Fact]
     public void Two_changes_at_once_both_call_back()
     {
         SM.ChangeScene("scene_battle", Record);
