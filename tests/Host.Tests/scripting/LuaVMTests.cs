@@ -224,6 +224,16 @@ public sealed class LuaVMTests : IDisposable
         Assert.Equal(0, holder.Unloads);
     }
 
+    [Fact]
+    public void TheBuildFlagsReachLuaAsAnAndroidDeviceBuild()
+    {
+        var flags = _fx.State.DoString("""
+            local m = host.LuaCallHostMacro
+            return m.IsMobilePlatform(), m.IsAndroidPlatform(), m.IsIOSPlatform(), m.IsEditor()
+            """);
+        Assert.Equal(new object?[] { true, true, false, false }, flags);
+    }
+
     private sealed class Holder : IUnloadCSRefLua
     {
         public int Unloads;
