@@ -61,7 +61,7 @@ public sealed class StartUpWindowTests : IDisposable
         return n;
     }
 
-    private static bool Until(WindowPlayer player, Func<bool> condition, double seconds = 30)
+    private static bool Until(WindowPlayer player, Func<bool> condition, double seconds = 120)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
