@@ -2,12 +2,12 @@
 using System.Collections.Generic;
 using System.Numerics;
 
+namespace QX.Extensions;
+
 /// <summary>
 /// Lower-bound search: a found key gives the index of its first occurrence, a missing key the complement of the
 /// index at which it would be inserted. Float keys compare equal within <see cref="eps"/>.
 /// </summary>
-namespace QX.Extensions;
-
 public static class ExtendedBinarySearch
 {
     public const float eps = 1e-6f;

@@ -3,12 +3,12 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
+namespace QX.Extensions;
+
 /// <summary>
 /// Sequence helpers. Lazy results walk their source only while they are walked, and every walk closes its walker,
 /// also when it ends early or fails.
 /// </summary>
-namespace QX.Extensions;
-
 public static class ExtendedEnumerable
 {
     public static void ForEach<T>(this IEnumerable<T>? collection, Action<T> action)
