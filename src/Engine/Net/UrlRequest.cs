@@ -1,12 +1,13 @@
-// An asynchronous read of a "file://" URL or a plain path. It reads on a worker thread and completes at the
-// player's async stage of a later frame, so a routine can yield it and find the result when it resumes.
+// An asynchronous read of an "http://" or "https://" URL, a "file://" URL or a plain path. It reads on a worker
+// thread and completes at the player's async stage of a later frame, so a routine can yield it and find the result
+// when it resumes.
 using System.Text;
 
 namespace Engine;
 
 public sealed class UrlRequest : AsyncOperation, IDisposable
 {
-    private readonly FileReadJob? _job;
+    private readonly ReadJob? _job;
     private readonly int _startFrame;
     private string? _error;
     private byte[]? _bytes;
@@ -17,12 +18,16 @@ public sealed class UrlRequest : AsyncOperation, IDisposable
     {
         Url = url;
         _startFrame = Time.FrameCount;
-        if (TryResolvePath(url, out string path, out string? error)) _job = FileReadJob.Start(path);
+        if (TryResolveWeb(url, out Uri? web)) _job = HttpGetJob.Start(web);
+        else if (TryResolvePath(url, out string path, out string? error)) _job = FileReadJob.Start(path);
         else _error = error;
         Track();
     }
 
-    /// <summary>Starts reading the URL ("file://" + absolute path, or a plain path).</summary>
+    /// <summary>
+    /// Starts reading the URL: "http://" or "https://" (a GET; a status of 400 or more fails with "HTTP/1.1 404 Not
+    /// Found" and the like), "file://" + absolute path, or a plain path.
+    /// </summary>
     public static UrlRequest Get(string url) => new(url ?? string.Empty);
 
     public string Url { get; }
@@ -78,6 +83,15 @@ public sealed class UrlRequest : AsyncOperation, IDisposable
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>An absolute "http" or "https" URL.</summary>
+    internal static bool TryResolveWeb(string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
+    {
+        uri = null;
+        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
     }
 
     /// <summary>The file a URL names: "file://" (or "file://localhost") plus an absolute, percent-escaped path, or a plain path.</summary>

@@ -103,7 +103,7 @@ public sealed class UrlRequestTests : EngineTestBase
     }
 
     [Theory]
-    [InlineData("http://example.com/a.txt", "Unsupported URL")]
+    [InlineData("ftp://example.com/a.txt", "Unsupported URL")]
     [InlineData("jar:file:///app.apk!/assets/a.txt", "Unsupported URL")]
     [InlineData("file://otherhost/a.txt", "Only local absolute file URLs")]
     [InlineData("", "Empty URL")]
