@@ -124,6 +124,18 @@ public sealed class HttperTests : HostWorld
     }
 
     [Fact]
+    public void A_get_from_a_server_whose_certificate_does_not_validate_fails()
+    {
+        using var tls = new LoopbackHttpServer(tls: true);
+        Httper.Create().RequestURLGET(tls.Root + "a", _ok.Add, _err.Add, 10f);
+        Assert.True(Until(() => _err.Count > 0));
+        Assert.StartsWith("Cannot read https://127.0.0.1:", _err[0]);
+        Assert.Contains("certificate", _err[0]);
+        Assert.Empty(_ok);
+        Assert.Empty(tls.Requests);
+    }
+
+    [Fact]
     public void Two_idle_gets_time_out_in_one_frame_and_are_aborted_while_a_third_stays()
     {
         _server.Handler = (_, _, stop) => LoopbackHttpServer.Hold(stop);
