@@ -37,6 +37,34 @@ public static class Input
         }
     }
 
+    /// <summary>Pointer movement in pixels, and wheel steps, to axis units.</summary>
+    public const float MouseSensitivity = 0.1f;
+
+    /// <summary>
+    /// A named axis: "Mouse X" and "Mouse Y" from the pointer's movement this frame, "Mouse ScrollWheel" from the
+    /// wheel, "Horizontal" and "Vertical" from the arrow keys and A/D, W/S (-1, 0 or 1). An unknown name throws.
+    /// </summary>
+    public static float GetAxis(string axisName)
+    {
+        switch (axisName)
+        {
+            case "Mouse X": return (s_current.MousePosition.x - s_previous.MousePosition.x) * MouseSensitivity;
+            case "Mouse Y": return (s_current.MousePosition.y - s_previous.MousePosition.y) * MouseSensitivity;
+            case "Mouse ScrollWheel": return s_current.Scroll.y * MouseSensitivity;
+            case "Horizontal": return KeyAxis(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A);
+            case "Vertical": return KeyAxis(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S);
+            default: throw new ArgumentException($"Input Axis {axisName} is not set up", nameof(axisName));
+        }
+    }
+
+    private static float KeyAxis(KeyCode plus, KeyCode altPlus, KeyCode minus, KeyCode altMinus)
+    {
+        float v = 0;
+        if (s_current.Keys.Contains(plus) || s_current.Keys.Contains(altPlus)) v += 1;
+        if (s_current.Keys.Contains(minus) || s_current.Keys.Contains(altMinus)) v -= 1;
+        return v;
+    }
+
     private static bool MouseKey(KeyCode key, out int button)
     {
         button = key - KeyCode.Mouse0;

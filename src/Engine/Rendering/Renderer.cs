@@ -65,6 +65,7 @@ public abstract class Renderer : Behaviour, IStoredFieldCallbacks
 
     [field: Stored] public int SortingOrder { get; set; }
     [field: Stored] public int SortingLayerID { get; set; }
+    [field: Stored] public string SortingLayerName { get; set; } = "Default";
     [field: Stored] public int LightmapIndex { get; set; } = -1;
     [field: Stored] public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
     [field: Stored] public bool IsPartOfStaticBatch { get; set; }
@@ -81,6 +82,7 @@ public abstract class Renderer : Behaviour, IStoredFieldCallbacks
     void IStoredFieldCallbacks.OnAfterLoad()
     {
         _sharedMaterials ??= Array.Empty<Material?>();
+        SortingLayerName ??= "Default";
         OnStoredFieldsLoaded();
     }
 

@@ -98,6 +98,7 @@ public sealed class StoredStateTests : UITestBase
             r.SharedMaterials = new Material?[] { w.Material, w.OtherMaterial };
             r.SortingOrder = 3;
             r.SortingLayerID = 2;
+            r.SortingLayerName = "Effects";
             r.LightmapIndex = 1;
             r.LightmapScaleOffset = new Vector4(0.5f, 0.5f, 0.25f, 0);
             r.IsPartOfStaticBatch = true;
@@ -116,6 +117,7 @@ public sealed class StoredStateTests : UITestBase
             l.SharedMaterial = w.Material;
             l.SortingOrder = -2;
             l.SortingLayerID = 1;
+            l.SortingLayerName = "Lines";
             l.LightmapIndex = 0;
             l.LightmapScaleOffset = new Vector4(2, 2, 0, 0);
             l.IsPartOfStaticBatch = true;
@@ -306,6 +308,7 @@ public sealed class StoredStateTests : UITestBase
             r.SharedMaterial = w.Material;
             r.SortingOrder = 4;
             r.SortingLayerID = 3;
+            r.SortingLayerName = "Particles";
             r.LightmapIndex = 2;
             r.LightmapScaleOffset = new Vector4(1, 2, 3, 4);
             r.IsPartOfStaticBatch = true;
