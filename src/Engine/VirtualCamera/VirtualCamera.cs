@@ -7,6 +7,4 @@ namespace Engine;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
-    /// <summary>Higher priorities win when several virtual cameras are live.</summary>
-    [field: Stored] public int Priority { get; set; } = 10;
 }
