@@ -60,6 +60,9 @@ public class Client : IUnloadCSRefLua
         set => instance = value;
     }
 
+    /// <summary>True when the client has been made (reading <see cref="Instance"/> would make it).</summary>
+    internal static bool HasInstance => instance is not null;
+
     /// <summary>The cached main camera while it is alive, else the engine's main camera (then cached).</summary>
     [AllowNull]
     public Camera MainCamera

@@ -71,4 +71,12 @@ public static partial class LuaHelper
         var t = obj.GetType();
         return t == type || t.IsSubclassOf(type);
     }
+
+    /// <summary>True when the object's full type name (namespace and name) is exactly <paramref name="typeName"/>.</summary>
+    public static bool IsTypeEquals(object? obj, string typeName) =>
+        obj is not null && string.Equals(obj.GetType().FullName, typeName, StringComparison.Ordinal);
+
+    /// <summary>The object's full type name; "null" for none or a destroyed object.</summary>
+    public static string GetObjectType(EngineObject? obj) =>
+        EngineObject.Alive(obj) ? obj!.GetType().FullName ?? obj.GetType().Name : "null";
 }
