@@ -7,6 +7,11 @@ internal sealed class FileReadJob : ReadJob
 
     public string Path { get; }
 
+    public override bool WaitedForUnderManualClock => true;
+
+    /// <summary>Runs on the worker before the file is opened (tests slow the worker down with it).</summary>
+    internal static Action? BeforeRead;
+
     public static FileReadJob Start(string path)
     {
         var job = new FileReadJob(path);
@@ -20,6 +25,7 @@ internal sealed class FileReadJob : ReadJob
         string? error = null;
         try
         {
+            BeforeRead?.Invoke();
             using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long length = stream.Length;
             if (length > Array.MaxLength) throw new IOException($"the file is too large ({length} bytes)");

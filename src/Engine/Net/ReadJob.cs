@@ -6,6 +6,7 @@ internal abstract class ReadJob
     protected const int ChunkSize = 64 * 1024;
 
     private readonly CancellationTokenSource _cancel = new();
+    private readonly ManualResetEventSlim _done = new(false);
     private volatile bool _finished;
     private long _read;
     private long _length = -1;
@@ -40,6 +41,15 @@ internal abstract class ReadJob
         catch (ObjectDisposedException) { } // already finished
     }
 
+    /// <summary>Waits until the job has finished, at most <paramref name="timeout"/>; true when it has.</summary>
+    public bool Wait(TimeSpan timeout) => _finished || _done.Wait(timeout);
+
+    /// <summary>
+    /// Whether a frame under the manual clock waits for this job: true for local reads, which end by themselves;
+    /// false for network fetches, whose time-outs run on game time and so need the frames to go on.
+    /// </summary>
+    public virtual bool WaitedForUnderManualClock => false;
+
     protected CancellationToken Token => _cancel.Token;
 
     /// <summary>The progress shown while the total length is unknown.</summary>
@@ -55,6 +65,7 @@ internal abstract class ReadJob
         _bytes = error is null ? bytes : null;
         _error = error;
         _finished = true;
+        _done.Set();
         _cancel.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 // An asynchronous read of an "http://" or "https://" URL, a "file://" URL or a plain path. It reads on a worker
 // thread and completes at the player's async stage of a later frame, so a routine can yield it and find the result
-// when it resumes.
+// when it resumes. Under the manual clock the frames do not run in real time, so the frame after a local read's
+// request waits for it (up to LockStepWait): a headless run then goes the same way however fast its frames run.
 using System.Text;
 
 namespace Engine;
@@ -13,6 +14,9 @@ public sealed class UrlRequest : AsyncOperation, IDisposable
     private byte[]? _bytes;
     private string? _text;
     private bool _disposed;
+
+    /// <summary>How long a frame under the manual clock waits for a local read before it goes on polling.</summary>
+    public static TimeSpan LockStepWait { get; set; } = TimeSpan.FromSeconds(5);
 
     private UrlRequest(string url)
     {
@@ -71,7 +75,7 @@ public sealed class UrlRequest : AsyncOperation, IDisposable
         if (Time.FrameCount == _startFrame) return;
         if (_job is not null)
         {
-            if (!_job.Finished) return;
+            if (!_job.Finished && !(Time.IsManualClock && _job.WaitedForUnderManualClock && _job.Wait(LockStepWait))) return;
             _error = _job.Error;
             _bytes = _job.Bytes;
         }

@@ -74,6 +74,24 @@ public sealed class UrlRequestTests : EngineTestBase
         Assert.Equal("abc", request.Text);
     }
 
+    [Fact]
+    public void UnderTheManualClockASlowReadStillCompletesInTheFrameAfterTheRequest()
+    {
+        string path = _temp.Write("slow.txt", "slow");
+        FileReadJob.BeforeRead = () => Thread.Sleep(300);
+        try
+        {
+            UrlRequest request = UrlRequest.Get(path);
+            Frames(1);
+            Assert.True(request.IsDone);
+            Assert.Equal("slow", request.Text);
+        }
+        finally
+        {
+            FileReadJob.BeforeRead = null;
+        }
+    }
+
     [Theory]
     [InlineData("file://{0}/with space/数据.txt")]
     [InlineData("file://{0}/with%20space/%E6%95%B0%E6%8D%AE.txt")]
