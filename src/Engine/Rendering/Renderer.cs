@@ -173,3 +173,18 @@ public sealed class MeshRenderer : Renderer
         }
     }
 }
+
+/// <summary>A renderer of a skinned mesh. It carries the mesh and its materials; the render pipeline does not
+/// draw skinned meshes yet.</summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    [Stored] private Mesh? _sharedMesh;
+
+    public Mesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set => _sharedMesh = value;
+    }
+
+    public override Bounds Bounds => new(Node.Position, Vector3.Zero);
+}

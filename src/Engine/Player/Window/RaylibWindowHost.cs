@@ -11,6 +11,7 @@ public sealed class RaylibWindowHost : IWindowHost
     private readonly RaylibRenderBackend _backend = new();
     private bool _open;
     private readonly System.Text.StringBuilder _typed = new();
+    private bool _cursorShown = true;
 
     private static readonly (KeyboardKey rl, KeyCode key)[] s_keys = BuildKeys();
 
@@ -57,6 +58,12 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public void ReadInput(InputState state, int frameWidth, int frameHeight)
     {
+        if (Cursor.Visible != _cursorShown)
+        {
+            _cursorShown = Cursor.Visible;
+            if (_cursorShown) RL.ShowCursor();
+            else RL.HideCursor();
+        }
         var m = RL.GetMousePosition();
         var (fx, fy) = FrameFit.WindowToFrame(m.X, m.Y, frameWidth, frameHeight, Width, Height);
         state.MousePosition = new Vector2(fx, fy);
