@@ -17,7 +17,7 @@ public sealed class FileToolsTests : IDisposable
         _folders.Dispose();
     }
 
-    private string PathOf(string relative) => _folders.Root + "/work/" + relative;
+    private string PathOf(string relative) => _folders.Root + "/tree/" + relative;
 
     private string Put(string relative, string text = "x")
     {
