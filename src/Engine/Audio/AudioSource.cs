@@ -82,6 +82,9 @@ public sealed class AudioSource : Behaviour, IStoredFieldCallbacks
     /// <summary>False when stopped, finished or paused.</summary>
     public bool IsPlaying => Voice.IsPlaying;
 
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> of a playing source (it holds its position).</summary>
+    public bool IsPaused => Voice.Playing && Voice.Paused;
+
     protected override void OnEnable()
     {
         AudioSystem.Register(this);

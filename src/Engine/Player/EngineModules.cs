@@ -1,5 +1,5 @@
 // Puts the rendering, UI, audio and input modules into the frame loop once, when the engine is loaded, so both
-// players run them: input sampling and UI pointer events at the input stage, audio after the late calls, cameras at
+// players run them: input sampling and UI pointer events at the input stage, value tweens after the per-frame calls, audio after the late calls, cameras at
 // the render stage.
 using System.Runtime.CompilerServices;
 using Engine.Rendering;
@@ -23,6 +23,7 @@ public static class EngineModules
         s_installed = true;
         PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.Input, "ui pointer", PointerInput.Process, 100);
+        PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => Tweening.Step(Time.DeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
         PlayerLoop.AddHook(PlayerLoopStage.Render, "cameras", RenderPipeline.RenderFrame, 0);
     }
@@ -35,6 +36,7 @@ public static class EngineModules
         InputSource.MousePosition = Vector2.Zero;
         PointerInput.Reset();
         AudioSystem.Reset();
+        Tweening.Reset();
         RenderPipeline.Reset();
     }
 }

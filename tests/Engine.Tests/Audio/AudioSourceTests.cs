@@ -47,18 +47,24 @@ public class AudioSourceTests : EngineTestBase
         Frames(10);
         s.Pause();
         Assert.False(s.IsPlaying);
+        Assert.True(s.IsPaused);
         Frames(100);
         Assert.Equal(0.2f, s.Time, 3);
         s.UnPause();
+        Assert.False(s.IsPaused);
         Frames(50); // 1.2 s played: wrapped
         Assert.True(s.IsPlaying);
         Assert.Equal(0.2f, s.Time, 2);
         s.Pitch = 2;
         s.Volume = 3;
         Assert.Equal(1f, s.Volume);
+        s.Pause();
         s.Stop();
         Assert.False(s.IsPlaying);
+        Assert.False(s.IsPaused);
         Assert.Equal(0f, s.Time);
+        s.Pause(); // a stopped source does not become paused
+        Assert.False(s.IsPaused);
     }
 
     [Fact]
