@@ -19,7 +19,8 @@ public sealed class AssetHolder : Behaviour
 /// The test content: base.ab (BaseText, BaseItem), mid.ab (MidText, MidItem: needs base), top.ab (TopItem: needs
 /// mid, so base too), side.ab (SideItem: needs base), solo.ab (SoloA, SoloB, no dependency), two scene bundles
 /// (scene_login needs base, scene_battle needs nothing), the atlas bundle "uiatlas" (the atlas "uiatlas"), plus
-/// the manifest and the lookup.
+/// the sound bundle "sound.ab" (MusicA and MusicB of 2 s, Hit of 0.5 s: mono 8 kHz WAV), plus the manifest and the
+/// lookup.
 /// </summary>
 public static class BundleTestContent
 {
@@ -40,7 +41,7 @@ public static class BundleTestContent
         };
     }
 
-    public const string Base = "base.ab", Mid = "mid.ab", Top = "top.ab", Side = "side.ab", Solo = "solo.ab";
+    public const string Base = "base.ab", Mid = "mid.ab", Top = "top.ab", Side = "side.ab", Solo = "solo.ab", Sound = "sound.ab";
     public const string LoginBundle = "scene_login.ab", BattleBundle = "scene_battle.ab";
 
     /// <summary>The built folder of a layout (shared, never changed: tests work on copies).</summary>
@@ -75,7 +76,7 @@ public static class BundleTestContent
                 { "name": "top.ab", "src": "bundles/top" }, { "name": "side.ab", "src": "bundles/side" },
                 { "name": "solo.ab", "src": "bundles/solo" },
                 { "name": "scene_login.ab", "src": "bundles/scene_login" }, { "name": "scene_battle.ab", "src": "bundles/scene_battle" },
-                { "name": "uiatlas", "src": "bundles/uiatlas" } ] }
+                { "name": "uiatlas", "src": "bundles/uiatlas" }, { "name": "sound.ab", "src": "bundles/sound" } ] }
             """);
         Directory.CreateDirectory(Path.Combine(src, "bundles/uiatlas"));
         File("bundles/base/BaseText.txt", "base text");
@@ -94,9 +95,20 @@ public static class BundleTestContent
         File("bundles/uiatlas/uiatlas.atlas.json", """
             { "fields": { "tag": "uiatlas", "sprites": [ { "$asset": { "name": "atlas_icon", "type": "Engine.Sprite" } } ] } }
             """);
+        Directory.CreateDirectory(Path.Combine(src, "bundles/sound"));
+        System.IO.File.WriteAllBytes(Path.Combine(src, "bundles/sound/MusicA.wav"), Tone(2f, 0.3f));
+        System.IO.File.WriteAllBytes(Path.Combine(src, "bundles/sound/MusicB.wav"), Tone(2f, 0.5f));
+        System.IO.File.WriteAllBytes(Path.Combine(src, "bundles/sound/Hit.wav"), Tone(0.5f, 0.9f));
         File("bundles/scene_battle/scene_battle.scene.json", """{ "roots": [ { "name": "BattleRoot" } ] }""");
         s_source = src;
         return src;
+    }
+
+    private static byte[] Tone(float seconds, float step)
+    {
+        var samples = new float[(int)(seconds * 8000)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * step) * 0.5f;
+        return Engine.Audio.AudioDecoder.EncodeWav16(samples, 1, 8000);
     }
 
     // A 2 x 2 RGBA PNG.
