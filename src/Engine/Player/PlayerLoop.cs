@@ -133,7 +133,9 @@ public static class PlayerLoop
             RunHooks(PlayerLoopStage.AfterLateUpdate);
             RunHooks(PlayerLoopStage.Render);
             RunHooks(PlayerLoopStage.BeforeGui);
+            Gui.BeginPass();
             Lifecycle.GuiList.Run();
+            Gui.EndPass();
             RunHooks(PlayerLoopStage.AfterGui);
 
             CurrentStage = PlayerLoopStage.EndOfFrame;

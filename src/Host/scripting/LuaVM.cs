@@ -222,6 +222,7 @@ public class LuaVM : Behaviour
         Game.LuaManager.Instance = null;
         Main.Instance = null;
         Game.PoolManager.Instance.Dispose();
+        AMManager.Instance.Stop();
         EngineLog.Log("Unload old luaEnv done!");
     }
 

@@ -48,6 +48,8 @@ public sealed class LuaVMPatchOnlyTests : IDisposable
         var pools = Game.PoolManager.Instance;
         var ui = UIBaseManager.Instance;
         var main = new SceneObject("Main").AddComponent<Main>();
+        AMManager.Instance.Initialize();
+        var effectRoot = SceneObject.Find("AMEffectPool");
 
         Call(_fx.VM, "ClearAllCSRefLua");
         _fx.Player.Step();
@@ -64,6 +66,8 @@ public sealed class LuaVMPatchOnlyTests : IDisposable
         Assert.False(battle.IsAlive);
         Assert.False(timerObject.IsAlive);
         Assert.NotSame(manager, Game.LuaManager.Instance);
+        Assert.False(AMManager.Instance.Inited);
+        Assert.False(effectRoot!.IsAlive);
         Assert.Contains("Unload old luaEnv done!", _fx.Env.Messages(LogKind.Log));
     }
 
