@@ -51,6 +51,12 @@ public static class SystemInfo
     /// <summary>The graphics API name ("OpenGLCore" with a window, "Null" headless). Setting "GraphicsDeviceType".</summary>
     public static string GraphicsDeviceType => Settings.Get("GraphicsDeviceType") ?? s_graphics.Type;
 
+    /// <summary>Whether image effects can run (full-screen passes). Setting "SupportsImageEffects"; true by default.</summary>
+    public static bool supportsImageEffects => Settings.GetBool("SupportsImageEffects", true);
+
+    /// <summary>Whether render textures can be made. Setting "SupportsRenderTextures"; true by default.</summary>
+    public static bool supportsRenderTextures => Settings.GetBool("SupportsRenderTextures", true);
+
     /// <summary>Called by the window backend once its graphics context is up.</summary>
     public static void SetGraphicsDevice(string? vendor, string? name, string? version, string? type)
     {

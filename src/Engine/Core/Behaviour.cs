@@ -74,6 +74,13 @@ public abstract partial class Behaviour : Component
     /// </summary>
     protected virtual void OnWillRenderObject() { }
 
+    /// <summary>
+    /// An image effect: called after the camera of this object has drawn, with its image in
+    /// <paramref name="source"/>; it must fill <paramref name="destination"/>, which the next effect reads or the
+    /// camera's target shows. Effects run in component order.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture destination) { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
@@ -88,4 +95,5 @@ public abstract partial class Behaviour : Component
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallOnLevelWasLoaded(int level) => OnLevelWasLoaded(level);
     internal void CallOnWillRenderObject() => OnWillRenderObject();
+    internal void CallOnRenderImage(RenderTexture source, RenderTexture destination) => OnRenderImage(source, destination);
 }

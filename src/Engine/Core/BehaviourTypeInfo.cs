@@ -16,6 +16,7 @@ internal sealed class BehaviourTypeInfo
         HasLateUpdate = Overrides(type, "LateUpdate");
         HasOnGUI = Overrides(type, "OnGUI");
         HasOnWillRenderObject = Overrides(type, "OnWillRenderObject");
+        HasOnRenderImage = Overrides(type, "OnRenderImage", typeof(RenderTexture), typeof(RenderTexture));
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
     }
 
@@ -24,13 +25,14 @@ internal sealed class BehaviourTypeInfo
     public bool HasLateUpdate { get; }
     public bool HasOnGUI { get; }
     public bool HasOnWillRenderObject { get; }
+    public bool HasOnRenderImage { get; }
     public int Order { get; }
 
     public static BehaviourTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, parameters);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)
             && method.DeclaringType != typeof(Behaviour);
     }

@@ -9,6 +9,8 @@ internal static class BuiltinShaders
     public const string UIDefault = "UI/Default";
     public const string Plain = "Hidden/Plain";
     public const string VertexColor = "Hidden/VertexColor";
+    public const string BlitCopy = "Hidden/BlitCopy";
+    public const string ColorGrading = "Hidden/ColorGrading";
 
     private static readonly object s_lock = new();
     private static Dictionary<string, Shader>? s_shaders;

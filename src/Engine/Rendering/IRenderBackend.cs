@@ -49,8 +49,11 @@ public interface IRenderBackend : IDisposable
     /// <summary>The same mesh and material at many model matrices (one instanced call where the shader allows).</summary>
     void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models);
 
-    /// <summary>A triangle list in world space under the current camera (UI batches, sprites, text).</summary>
-    void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture);
+    /// <summary>
+    /// A triangle list in world space under the current camera (UI batches, sprites, text, full-screen passes);
+    /// <paramref name="pass"/> picks the pass of a multi-pass shader (out of range draws nothing).
+    /// </summary>
+    void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture, int pass = 0);
 
     /// <summary>A line list (pairs of vertices) in world space under the current camera.</summary>
     void DrawLines(ReadOnlySpan<RenderVertex> vertices);

@@ -64,7 +64,8 @@ public sealed partial class Material : EngineObject
         }
     }
 
-    public int PassCount => 1;
+    /// <summary>Passes of the shader (1 without one).</summary>
+    public int PassCount => _shader?.PassCount ?? 1;
 
     /// <summary>Bumped on every change of the shader, the queue or a property (the UI batches compare it).</summary>
     internal int Version;

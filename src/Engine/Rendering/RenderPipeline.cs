@@ -186,11 +186,15 @@ public static class RenderPipeline
         var pass = s_passes[s_passDepth++];
         var outerCamera = Camera.Current;
         cam.InPass = true;
-        backend.PushTarget(target);
+        int effects = CountImageEffects(cam);
+        // With image effects the camera draws into a temporary of its viewport's size, which the effects then carry
+        // to its viewport on the target.
+        var image = effects > 0 ? RenderTexture.GetTemporary(vp.Width, vp.Height, 24) : null;
+        backend.PushTarget(image ?? target);
         try
         {
             backend.Label(cam.Name);
-            DrawCameraPass(backend, cam, vp, pass);
+            DrawCameraPass(backend, cam, image is null ? vp : new PixelRect(0, 0, vp.Width, vp.Height), pass);
         }
         finally
         {
@@ -199,6 +203,39 @@ public static class RenderPipeline
             Camera.Current = outerCamera;
             s_passDepth--;
         }
+        if (image is not null) RunImageEffects(cam, image, target, vp);
+    }
+
+    private static int CountImageEffects(Camera cam)
+    {
+        int n = 0;
+        var components = cam.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { TypeInfo.HasOnRenderImage: true, IsActiveAndEnabled: true }) n++;
+        return n;
+    }
+
+    /// <summary>Runs the camera's image effects in component order on its image, the last one's result going to the viewport.</summary>
+    private static void RunImageEffects(Camera cam, RenderTexture image, RenderTexture target, PixelRect vp)
+    {
+        var source = image;
+        var components = cam.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { TypeInfo.HasOnRenderImage: true, IsActiveAndEnabled: true } b) continue;
+            var dest = RenderTexture.GetTemporary(vp.Width, vp.Height, 0);
+            try { b.CallOnRenderImage(source, dest); }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+                Graphics.Blit(source, dest);
+            }
+            RenderTexture.ReleaseTemporary(source);
+            source = dest;
+            DrawCalls++;
+        }
+        Graphics.CopyInto(source, target, vp);
+        RenderTexture.ReleaseTemporary(source);
     }
 
     private static void DrawCameraPass(IRenderBackend backend, Camera cam, PixelRect vp, PassBuffers pass)

@@ -44,7 +44,7 @@ public sealed class Shader : EngineObject
     /// <summary>True unless the backend failed to compile it.</summary>
     public bool IsSupported => !CompileFailed;
 
-    public int PassCount => 1;
+    public int PassCount => Source.Passes;
 
     public bool HasProperty(string name) => Source.FindProperty(PropertyToID(name)) >= 0;
 
@@ -85,6 +85,9 @@ public sealed class Shader : EngineObject
     {
         lock (s_lookups) s_lookups.Remove(lookup);
     }
+
+    /// <summary>The engine's own shader of that name, or null (no warning).</summary>
+    public static Shader? FindBuiltin(string name) => BuiltinShaders.Get(name);
 
     /// <summary>The shader of that name: built-in first, then the registered lookups; null (with a warning) if none has it.</summary>
     public static Shader? Find(string name)

@@ -17,6 +17,9 @@ internal sealed class ShaderSource
     public bool Cull { get; private set; } = true;
     public bool Lit { get; private set; }
     public bool Instancing { get; private set; }
+
+    /// <summary>Passes of the program ("#pragma passes N"); each is compiled with PASS defined to its index.</summary>
+    public int Passes { get; private set; } = 1;
     public string Code { get; private set; } = "";
 
     public int FindProperty(int id)
@@ -26,12 +29,13 @@ internal sealed class ShaderSource
         return -1;
     }
 
-    /// <summary>The GLSL of one stage: version line, stage define, optional instancing define, then the code.</summary>
-    public string StageText(bool vertex, bool instanced)
+    /// <summary>The GLSL of one stage: version line, stage define, optional instancing define, pass define, then the code.</summary>
+    public string StageText(bool vertex, bool instanced, int pass = 0)
     {
         var sb = new StringBuilder("#version 330\n");
         sb.Append(vertex ? "#define VERTEX\n" : "#define FRAGMENT\n");
         if (instanced) sb.Append("#define INSTANCING\n");
+        sb.Append("#define PASS ").Append(pass.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("#line 1\n").Append(Code);
         return sb.ToString();
     }
@@ -124,6 +128,10 @@ internal sealed class ShaderSource
             case "lit": Lit = true; break;
             case "instancing": Instancing = true; break;
             case "tag": Tags[p[1]] = p[2]; break;
+            case "passes":
+                Passes = int.Parse(p[1], CultureInfo.InvariantCulture);
+                if (Passes < 1 || Passes > 8) throw new FormatException($"passes must be 1 to 8, not {Passes}");
+                break;
             default: throw new FormatException($"unknown pragma \"{p[0]}\"");
         }
     }

@@ -42,6 +42,12 @@ public sealed class RenderCommand
     public Matrix4x4 View;
     public Matrix4x4 Projection;
     public int InstanceCount;
+    /// <summary>Shader pass of a triangle draw.</summary>
+    public int Pass;
+    /// <summary>The float properties set on the material when it drew triangles (a snapshot: later changes do not show).</summary>
+    public IReadOnlyDictionary<string, float> Floats = EmptyFloats;
+
+    private static readonly IReadOnlyDictionary<string, float> EmptyFloats = new Dictionary<string, float>();
     public RenderVertex[] Vertices = Array.Empty<RenderVertex>();
 
     public override string ToString() => $"{Kind} {Label} {Mesh?.Name}{Material?.Name}";
@@ -171,12 +177,21 @@ public sealed class RecordingRenderBackend : IRenderBackend
         }
     }
 
-    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture)
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Material material, Texture texture, int pass = 0)
     {
         if (!Recording) return;
         var c = Add(RenderCommandKind.DrawTriangles);
         c.Material = material;
         c.Texture = texture;
+        c.Pass = pass;
+        Dictionary<string, float>? floats = null;
+        for (int i = 0; i < material.EntryCount; i++)
+        {
+            ref var e = ref material.Entries[i];
+            if (e.Type != ShaderPropertyType.Float) continue;
+            (floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[Shader.IdToName(e.Id)] = e.Value.x;
+        }
+        if (floats is not null) c.Floats = floats;
         c.Vertices = vertices.ToArray();
     }
 

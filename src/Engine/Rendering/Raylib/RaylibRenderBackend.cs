@@ -73,6 +73,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Program? Plain;
         public Program? Instanced;
         public bool InstancedTried;
+        public Program?[]? Passes; // passes after the first, built at their first draw
+        public bool[]? PassTried;
     }
 
     private readonly struct Saved(RenderTexture? target, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection)
@@ -306,10 +308,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return gs.Instanced;
     }
 
-    private static Program? Build(Engine.Shader shader, bool instanced)
+    /// <summary>A later pass of a multi-pass shader, built at its first use (null when it does not compile).</summary>
+    private Program? PassProgramOf(Engine.Shader shader, int pass)
     {
-        var vs = shader.Source.StageText(true, instanced);
-        var fs = shader.Source.StageText(false, instanced);
+        if (ProgramOf(shader, false) is null || shader.GpuHandle is not GpuShader gs) return null;
+        gs.Passes ??= new Program?[shader.PassCount];
+        gs.PassTried ??= new bool[shader.PassCount];
+        if (!gs.PassTried[pass])
+        {
+            gs.PassTried[pass] = true;
+            gs.Passes[pass] = Build(shader, false, pass);
+            if (gs.Passes[pass] is null) EngineLog.Warning($"shader \"{shader.Name}\" pass {pass} does not compile; the pass draws nothing");
+        }
+        return gs.Passes[pass];
+    }
+
+    private static Program? Build(Engine.Shader shader, bool instanced, int pass = 0)
+    {
+        var vs = shader.Source.StageText(true, instanced, pass);
+        var fs = shader.Source.StageText(false, instanced, pass);
         var rs = RL.LoadShaderFromMemory(vs, fs);
         if (rs.Id == 0 || rs.Id == Rlgl.GetShaderIdDefault()) return null;
         var p = new Program { Shader = rs };
@@ -457,12 +474,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         fixed (Matrix4x4* ptr = models) RL.DrawMeshInstanced(g.Subs[subMesh], p.Material, ptr, models.Length);
     }
 
-    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Engine.Material material, Texture texture)
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Engine.Material material, Texture texture, int pass = 0)
     {
         if (vertices.Length < 3) return;
         Rlgl.DrawRenderBatchActive();
         var shader = material.EffectiveShader;
-        var p = ProgramOf(shader, false) ?? ProgramOf(shader = BuiltinShaders.Fallback, false);
+        if ((uint)pass >= (uint)shader.PassCount) return;
+        var p = pass == 0 ? ProgramOf(shader, false) ?? ProgramOf(shader = BuiltinShaders.Fallback, false) : PassProgramOf(shader, pass);
         if (p is null) return;
         State(shader);
         Apply(p, shader, material, texture);
@@ -593,6 +611,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (g.Plain is not null) RL.UnloadShader(g.Plain.Shader);
             if (g.Instanced is not null) RL.UnloadShader(g.Instanced.Shader);
+            if (g.Passes is not null)
+                foreach (var pass in g.Passes)
+                    if (pass is not null) RL.UnloadShader(pass.Shader);
         }
         shader.GpuHandle = null;
     }
