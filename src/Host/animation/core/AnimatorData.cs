@@ -1,20 +1,18 @@
-// The take player's class-wide listeners, which hear the notifications of every player.
+// The take player, as far as the run-time take engine reaches it: the character it plays on.
 using Engine;
 
 public partial class AnimatorData : Behaviour
 {
-    // Insertion-ordered without duplicates; notifications walk a snapshot, so a listener may leave mid-walk.
-    private static readonly List<IAnimatorDataEventListener> eventListeners = new List<IAnimatorDataEventListener>();
+    /// <summary>The character: the parent node of the player's own node.</summary>
+    public Node? actor => IsAlive ? SceneObject.Node.Parent : null;
 
-    /// <summary>Adds a listener of every player; a second add of the same one changes nothing.</summary>
-    public static void RegistAnimatorDataEventListener(IAnimatorDataEventListener listener)
+    /// <summary>The node a stored path names under the character: the path loses its first component (the
+    /// character's own name); with nothing left it is the character itself. Null when there is no such node.</summary>
+    internal Node? FindUnderActor(string? storedPath)
     {
-        if (listener is null || eventListeners.Contains(listener)) return;
-        eventListeners.Add(listener);
+        var character = actor;
+        if (character is null) return null;
+        var relative = SkeleUtil.GetRelativePath(storedPath);
+        return relative is null ? character : character.Find(relative);
     }
-
-    public static void UnregistAnimatorDataEventListener(IAnimatorDataEventListener listener) => eventListeners.Remove(listener);
-
-    /// <summary>The class-wide listeners, in registration order.</summary>
-    internal static IAnimatorDataEventListener[] EventListenersSnapshot() => eventListeners.ToArray();
 }

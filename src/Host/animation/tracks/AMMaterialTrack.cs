@@ -1,10 +1,10 @@
 // The material track's state that the renderer material swap keeps between calls.
 using Engine;
 
-public partial class AMMaterialTrack
+public partial class AMMaterialTrack : AMTrack
 {
     /// <summary>The renderers below the root, filled on first use.</summary>
-    public List<Renderer>? rendList;
+    [NonSerialized] public List<Renderer>? rendList;
 
     /// <summary>True: replace every material with <see cref="obj"/>; false: add it.</summary>
     public bool isReplaceOrAdd;
@@ -14,4 +14,6 @@ public partial class AMMaterialTrack
 
     /// <summary>The material applied.</summary>
     public Material? obj;
+
+    public override string getTrackType() => "Material";
 }
