@@ -38,5 +38,6 @@ public static class EngineModules
         AudioSystem.Reset();
         Tweening.Reset();
         RenderPipeline.Reset();
+        DOTween.Reset();
     }
 }

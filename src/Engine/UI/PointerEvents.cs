@@ -51,3 +51,17 @@ public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(
 public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
 public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+
+/// <summary>Sends events the way the pointer input does, for widgets that pass an event on to their ancestors.</summary>
+public static class EventDispatch
+{
+    /// <summary>
+    /// Runs <paramref name="call"/> on every enabled handler of the nearest active object from
+    /// <paramref name="start"/> upwards that has one; returns that object, or null when none has.
+    /// </summary>
+    public static SceneObject? ExecuteHierarchy<T>(SceneObject? start, PointerEventData data, Action<T, PointerEventData> call)
+        where T : class, IEventSystemHandler =>
+        start is null || !start.IsAlive ? null : PointerInput.Execute(start, data, call);
+}

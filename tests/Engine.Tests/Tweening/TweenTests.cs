@@ -1,0 +1,94 @@
+// The tweening library: stepping by the global time scale, delay, backwards completion, loops, control by target
+// and the count of completed tweens, snapping and the even-speed path.
+using Engine;
+
+namespace Engine.Tests.Tweening;
+
+public sealed class TweenTests : EngineTestBase
+{
+    private float _value;
+
+    private Tweener Linear(float end, float duration) =>
+        DOTween.To(() => _value, v => _value = v, end, duration).SetEase(Ease.Linear);
+
+    [Fact]
+    public void A_tween_waits_its_delay_then_runs_on_scaled_time_times_the_global_scale_and_completes_once()
+    {
+        int done = 0;
+        Linear(10f, 1f).SetDelay(0.5f).OnComplete(() => done++);
+        DOTween.timeScale = 0.5f;
+        DOTween.Step(1f); // half a second of delay
+        Assert.Equal(0f, _value);
+        DOTween.Step(1f);
+        Assert.Equal(5f, _value, 3);
+        DOTween.Step(1f);
+        Assert.Equal(10f, _value);
+        DOTween.Step(1f);
+        Assert.Equal(1, done);
+        Assert.Equal(0, DOTween.ActiveCount);
+    }
+
+    [Fact]
+    public void A_kept_tween_plays_backwards_to_its_start_completes_there_and_loops_restart()
+    {
+        int done = 0;
+        var t = Linear(4f, 1f).SetAutoKill(false).OnComplete(() => done++);
+        DOTween.Step(1f);
+        Assert.True(t.IsComplete);
+        t.PlayBackwards();
+        DOTween.Step(0.5f);
+        Assert.Equal(2f, _value, 3);
+        DOTween.Step(0.5f);
+        Assert.Equal(0f, _value);
+        Assert.True(t.IsComplete && t.IsBackwards);
+        Assert.Equal(2, done);
+
+        _value = 0f;
+        var looped = Linear(1f, 1f).SetLoops(2);
+        DOTween.Step(1.25f);
+        Assert.Equal(0.25f, _value, 3);
+        Assert.True(looped.IsActive);
+    }
+
+    [Fact]
+    public void Control_by_target_reaches_only_tweens_with_that_target_and_counts_them()
+    {
+        var node = new SceneObject("n").Node;
+        int calls = 0;
+        node.DOLocalMove(new Vector3(10, 0, 0), 1f).OnComplete(() => calls++);
+        Linear(1f, 1f); // no target
+        Assert.Equal(1, DOTween.Pause(node));
+        Assert.False(DOTween.IsTweening(node));
+        DOTween.Step(0.5f);
+        Assert.Equal(0f, node.LocalPosition.x);
+        Assert.Equal(0.5f, _value, 3);
+        Assert.Equal(1, DOTween.Play(node));
+        Assert.Equal(1, DOTween.Complete(node, true));
+        Assert.Equal(10f, node.LocalPosition.x);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, DOTween.Complete(node, true));
+    }
+
+    [Fact]
+    public void Snapping_rounds_the_moving_values_and_a_destroyed_target_drops_its_tween()
+    {
+        var obj = new SceneObject("n");
+        obj.Node.DOLocalMoveX(10f, 1f, true).SetEase(Ease.Linear);
+        DOTween.Step(0.26f);
+        Assert.Equal(3f, obj.Node.LocalPosition.x);
+        EngineObject.DestroyImmediate(obj);
+        DOTween.Step(0.1f);
+        Assert.Equal(0, DOTween.ActiveCount);
+    }
+
+    [Fact]
+    public void A_path_runs_through_every_point_at_an_even_speed()
+    {
+        var node = new SceneObject("n").Node;
+        node.DOLocalPath(new[] { new Vector3(10, 0, 0), new Vector3(20, 0, 0) }, 2f).SetEase(Ease.Linear);
+        DOTween.Step(1f);
+        Assert.Equal(10f, node.LocalPosition.x, 2);
+        DOTween.Step(1f);
+        Assert.Equal(new Vector3(20, 0, 0), node.LocalPosition);
+    }
+}

@@ -1,0 +1,126 @@
+// The tween-animation player and the button scaler: reverse plays, id matching, counting to one finish event,
+// inactive targets, deactivation after finishing, and hover ignored while pressed.
+using AnimationOrTween;
+using Engine;
+using Engine.UI;
+
+namespace Host.Tests.UI.Tweens;
+
+public sealed class UIPlayTweensTests : UIWorld
+{
+    private readonly UIPlayTweens _player;
+    private int _finished;
+
+    public UIPlayTweensTests()
+    {
+        _player = NewObject("player").AddComponent<UIPlayTweens>();
+        _player.onFinished.AddListener(_ => _finished++);
+    }
+
+    private static TweenAnimation Member(SceneObject target, string id, float duration, float endX)
+    {
+        var m = target.AddComponent<TweenAnimation>();
+        m.id = id;
+        m.duration = duration;
+        m.easeType = Ease.Linear;
+        m.endValueV3 = new Vector3(endX, 0, 0);
+        m.hasOnComplete = true;
+        return m;
+    }
+
+    [Fact]
+    public void Matching_members_play_and_one_finish_event_follows_the_last_completion()
+    {
+        var target = NewObject("panel");
+        Member(target, "", 0.5f, 10f);
+        Member(target, "", 0.5f, 10f);
+        var other = Member(target, "open", 0.5f, 99f);
+        _player.AddTweenTarget(target, "", false);
+
+        _player.Play(true);
+        Assert.Equal(2, _player.mActive);
+        Assert.True(_player.IsPlaying);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(10f, target.Node.LocalPosition.x, 3);
+        Assert.Null(other.tween);
+        Assert.Equal(1, _finished);
+        Assert.False(_player.IsPlaying);
+    }
+
+    [Fact]
+    public void Reverse_direction_plays_members_backwards()
+    {
+        var target = NewObject("panel");
+        target.Node.LocalPosition = new Vector3(4, 0, 0);
+        var m = Member(target, "", 0.5f, 10f);
+        _player.AddTweenTarget(target, "", false);
+        _player.playDirection = Direction.Reverse;
+        _player.Play(true);
+        Frame();
+        Assert.True(m.tween!.IsBackwards);
+        Assert.Equal(4f, target.Node.LocalPosition.x, 3);
+        Assert.Equal(1, _finished);
+    }
+
+    [Fact]
+    public void An_inactive_target_is_skipped_unless_enabled_then_played_and_is_deactivated_after_reverse()
+    {
+        var target = NewObject("panel");
+        Member(target, "", 0.25f, 10f);
+        target.SetActive(false);
+        _player.AddTweenTarget(target, "", false);
+        _player.Play(true);
+        Assert.Equal(0, _player.mActive);
+
+        _player.ifDisabledOnPlay = EnableCondition.EnableThenPlay;
+        _player.disableWhenFinished = DisableCondition.DisableAfterForward;
+        _player.Play(true);
+        Assert.True(target.ActiveInHierarchy);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.True(target.ActiveInHierarchy); // ran forwards: kept
+
+        _player.Play(false);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.False(target.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Triggers_act_by_kind_and_remove_finds_the_first_record_by_id()
+    {
+        var target = NewObject("panel");
+        var m = Member(target, "x", 0.25f, 10f);
+        _player.AddTweenTarget(target, "x", false);
+        _player.trigger = Trigger.OnPress;
+        _player.OnPointerClick(new PointerEventData());
+        Assert.Null(m.tween);
+        _player.OnPointerDown(new PointerEventData());
+        Assert.True(_player.mActivated);
+        _player.OnPointerExit(new PointerEventData());
+        Assert.False(_player.mActivated);
+        Assert.True(m.tween!.IsBackwards);
+
+        Assert.False(_player.RemoveTweenTarget("y"));
+        Assert.True(_player.RemoveTweenTarget("x"));
+        Assert.Empty(_player.GetTweenTargets());
+    }
+
+    [Fact]
+    public void ButtonScale_ignores_hover_while_pressed_and_release_returns_to_the_resting_scale()
+    {
+        var go = NewObject("button");
+        go.Node.LocalScale = new Vector3(2, 2, 2);
+        var scaler = go.AddComponent<ButtonScale>();
+        scaler._showHover = true;
+        Frame();
+
+        scaler.OnPointerDown(new PointerEventData());
+        scaler.OnPointerEnter(new PointerEventData());
+        for (int i = 0; i < 2; i++) Frame();
+        Assert.Equal(1.8f, go.Node.LocalScale.x, 3);
+
+        scaler.OnPointerUp(new PointerEventData());
+        for (int i = 0; i < 2; i++) Frame();
+        Assert.Equal(2f, go.Node.LocalScale.x, 3);
+        Assert.Same(go.Node, scaler._tweenTarget);
+    }
+}
