@@ -23,7 +23,7 @@ public static class EngineModules
         s_installed = true;
         PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.Input, "ui pointer", PointerInput.Process, 100);
-        PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => Tweening.Step(Time.DeltaTime), 0);
+        PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => DOTween.Step(Time.DeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
         PlayerLoop.AddHook(PlayerLoopStage.Render, "cameras", RenderPipeline.RenderFrame, 0);
     }
@@ -36,7 +36,6 @@ public static class EngineModules
         InputSource.MousePosition = Vector2.Zero;
         PointerInput.Reset();
         AudioSystem.Reset();
-        Tweening.Reset();
         RenderPipeline.Reset();
         DOTween.Reset();
     }

@@ -1,32 +1,19 @@
 // The tweening library's registry: the global time scale, the frame step, getter/setter tweens and control by
 // target or id.
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
-/// Keeps every active tween and advances them once per frame, after the per-frame calls, by the scaled frame time
+/// Keeps every active tween; the engine advances them once per frame, after the per-frame calls, by the scaled frame time
 /// times <see cref="timeScale"/>. Tweens are matched by target or id with <see cref="object.Equals(object)"/>.
 /// Main thread only.
 /// </summary>
 public static class DOTween
 {
     private static readonly List<Tween> s_tweens = new();
-    private static bool s_installed;
 
     public static float timeScale = 1f;
 
     public static int ActiveCount => s_tweens.Count;
-
-#pragma warning disable CA2255 // the library joins the frame loop when the engine loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        if (s_installed) return;
-        s_installed = true;
-        PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => Step(Time.DeltaTime), 0);
-    }
 
     /// <summary>Advances every tween; tweens made during the step start with the next one.</summary>
     public static void Step(float deltaTime)

@@ -35,6 +35,10 @@ public static class ShortcutExtensions
     public static Tweener DOFade(this CanvasGroup group, float endValue, float duration) =>
         Targeted(DOTween.To(() => group.Alpha, a => group.Alpha = a, endValue, duration), group, false);
 
+    /// <summary>The source's volume from where it is to <paramref name="endValue"/>.</summary>
+    public static Tweener DOFade(this AudioSource source, float endValue, float duration) =>
+        Targeted(DOTween.To(() => source.Volume, v => source.Volume = v, endValue, duration), source, false);
+
     /// <summary>
     /// Local position along a Catmull-Rom path in full 3D from where the node stands through <paramref name="path"/>,
     /// laid as 10 straight segments per point interval and run at an even speed.

@@ -82,6 +82,28 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_volume_fade_eases_the_source_down_and_is_dropped_without_its_callback_when_the_source_goes()
+    {
+        var source = new SceneObject("music").AddComponent<AudioSource>()!;
+        bool completed = false;
+        source.DOFade(0f, 1f).OnComplete(() => completed = true);
+        Player.Step(0.25f);
+        Player.Step(0.25f);
+        Assert.InRange(source.Volume, 0.01f, 0.99f);
+        Assert.False(completed);
+        EngineObject.DestroyImmediate(source);
+        for (int i = 0; i < 10; i++) Player.Step(0.5f);
+        Assert.False(completed);
+        Assert.Equal(0, DOTween.ActiveCount);
+
+        var other = new SceneObject("sfx").AddComponent<AudioSource>()!;
+        other.DOFade(0.25f, 0.5f).OnComplete(() => completed = true);
+        for (int i = 0; i < 4; i++) Player.Step(0.25f);
+        Assert.Equal(0.25f, other.Volume, 3);
+        Assert.True(completed);
+    }
+
+    [Fact]
     public void A_path_runs_through_every_point_at_an_even_speed()
     {
         var node = new SceneObject("n").Node;

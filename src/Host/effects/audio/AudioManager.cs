@@ -71,7 +71,7 @@ public class AudioManager : SingletonManagerBase<AudioManager>, ISoundFunction
             SwitchMusic(clipName, loop);
             return;
         }
-        source.TweenVolume(0f, fadeDuration).OnComplete(() => SwitchMusic(clipName, loop));
+        source.DOFade(0f, fadeDuration).OnComplete(() => SwitchMusic(clipName, loop));
     }
 
     private void SwitchMusic(string clipName, bool loop)
@@ -92,7 +92,7 @@ public class AudioManager : SingletonManagerBase<AudioManager>, ISoundFunction
         source.Volume = 0f;
         source.Mute = !isEnableBGM;
         source.Play();
-        source.TweenVolume(musicVolume, fadeDuration);
+        source.DOFade(musicVolume, fadeDuration);
     }
 
     public virtual void PlayBGM(string clipName) => PlayMusic(clipName, true);
