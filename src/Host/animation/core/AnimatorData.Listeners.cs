@@ -15,6 +15,8 @@ public partial class AnimatorData : Behaviour
 
     public static void UnregistAnimatorDataEventListener(IAnimatorDataEventListener listener) => eventListeners.Remove(listener);
 
+    public static void CleanUpAllEventListeners() => eventListeners.Clear();
+
     /// <summary>The class-wide listeners, in registration order.</summary>
     internal static IAnimatorDataEventListener[] EventListenersSnapshot() => eventListeners.ToArray();
 }
