@@ -21,11 +21,19 @@ internal static class AMAudioSourceTemplate
     /// The live template: the one given, else the active scene object "AudioSource" (when it carries an audio
     /// source, since copies without one would give none), else a new one.
     /// </summary>
-    public static SceneObject Ensure(SceneObject? template)
+    public static SceneObject Ensure(SceneObject? template) => Ensure(template, out _);
+
+    /// <summary>As <see cref="Ensure(SceneObject?)"/>; <paramref name="created"/> tells whether a new one was made.</summary>
+    public static SceneObject Ensure(SceneObject? template, out bool created)
     {
+        created = false;
         if (EngineObject.Alive(template)) return template!;
         var found = SceneObject.Find(TEMPLATE_NAME);
-        if (found is null || found.GetComponent<AudioSource>() is null) return Create();
+        if (found is null || found.GetComponent<AudioSource>() is null)
+        {
+            created = true;
+            return Create();
+        }
         EngineObject.DontDestroyOnLoad(found);
         return found;
     }
