@@ -174,7 +174,7 @@ public sealed partial class AMTween
     }
 
     /// <summary>A number of the table as a float; anything else is a type error.</summary>
-    private static float ToFloat(object? value) => value switch
+    internal static float ToFloat(object? value) => value switch
     {
         float f => f,
         int i => i,
