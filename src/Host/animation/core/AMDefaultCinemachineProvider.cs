@@ -4,12 +4,19 @@ using Engine;
 /// <summary>Holds the scene's camera brain and original virtual camera; usable while its object exists.</summary>
 public class AMDefaultCinemachineProvider : Behaviour, ICinemachineProvider
 {
-    public CameraBrain? activeCBrain;
+    public CameraBrain? brain;
     public Node? originalVCamTr;
 
-    public bool IsValid => IsAlive && Alive(SceneObject);
+    public bool IsValid
+    {
+        get
+        {
+            try { return IsAlive && Alive(SceneObject); }
+            catch (Exception) { return false; }
+        }
+    }
 
-    public CameraBrain? ActiveCBrain => activeCBrain;
+    public CameraBrain? ActiveCBrain => brain;
 
     public VirtualCamera? OriginalVCam => Alive(originalVCamTr) ? originalVCamTr!.GetComponent<VirtualCamera>() : null;
 

@@ -11,13 +11,7 @@ public sealed class TrackLoadingTests : HostWorld
     [Fact]
     public void Tracks_keys_and_actions_of_each_family_load_with_their_fields_and_references()
     {
-        var writer = new BundleWriter("takes.ab");
-        writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(Document), true);
-        writer.AddAsset("Skill", "Assets/Takes/Skill", "AMTake", "skill.json");
-        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()))!;
-        AMTake take;
-        try { take = bundle.LoadAsset<AMTake>("Skill")!; }
-        finally { bundle.Unload(false); }
+        var take = LoadTake(Document);
 
         var events = Assert.IsType<AMCustomEventTrack>(take.trackValues[0]);
         var key = Assert.IsType<AMCustomEventKey>(Assert.Single(events.keys));
@@ -38,6 +32,17 @@ public sealed class TrackLoadingTests : HostWorld
         Assert.Equal((WrapMode.Loop, 0.3f, true), (clipKey.wrapMode, clipKey.crossfadeTime, clipKey.crossfade));
         Assert.Equal(WrapMode.Loop, Assert.IsType<AMAnimationAction>(Assert.Single(anim.cache!)).wrapMode);
         Assert.IsType<AMSkillEndAction>(Assert.Single(take.trackValues[4].cache!));
+    }
+
+    /// <summary>The take "Skill" of a bundle holding the object document.</summary>
+    internal static AMTake LoadTake(string document)
+    {
+        var writer = new BundleWriter("takes.ab");
+        writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(document), true);
+        writer.AddAsset("Skill", "Assets/Takes/Skill", "AMTake", "skill.json");
+        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()))!;
+        try { return bundle.LoadAsset<AMTake>("Skill")!; }
+        finally { bundle.Unload(false); }
     }
 
     private const string Document = """
