@@ -69,7 +69,7 @@ internal static class AMHitSupport
     internal static void FreeSources(AnimatorData? player, List<AudioSource?> sources)
     {
         if (sources.Count == 0) return;
-        var provider = player is not null ? player.audioSourceProvider : AMManager.Instance.AudioSourceProvider;
+        var provider = AMAudioSources.Provider(player);
         foreach (var source in sources)
             if (EngineObject.Alive(source)) provider.FreeAMAudioSource(source!);
         sources.Clear();
@@ -80,14 +80,14 @@ internal static class AMHitSupport
     internal static void CleanUpSources(AnimatorData? player, OnHitAudioSourceType kind, List<AudioSource?> sources)
     {
         if (kind is OnHitAudioSourceType.Custom) return;
-        if (kind is OnHitAudioSourceType.CreateOnTarget or OnHitAudioSourceType.SimpleCreate) FreeSources(player, sources);
+        if (AMAudioSources.IsFromProvider(kind)) FreeSources(player, sources);
         else LogUnhandled(kind);
     }
 
     /// <summary>A new source from the provider with the clip; null (reported) when the provider has none.</summary>
     internal static AudioSource? TakeSource(AnimatorData? player, AudioClip? clip, string owner)
     {
-        var provider = player is not null ? player.audioSourceProvider : AMManager.Instance.AudioSourceProvider;
+        var provider = AMAudioSources.Provider(player);
         var source = provider.CreateAMAudioSource();
         if (!EngineObject.Alive(source))
         {
