@@ -67,18 +67,7 @@ public class AMActivationTrack : AMTrack
         unbind4Actions(option);
     }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(new AMActivationKey { frame = frame, easeType = AMKey.LinearEase });
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMActivationKey>(this, frame);
 }
 
 public class AMActivationKey : AMKey

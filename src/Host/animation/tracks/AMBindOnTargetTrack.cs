@@ -165,19 +165,7 @@ public class AMBindOnTargetTrack : AMTrack
         return (boneName is null ? null : SkeleUtil.GetTransformByName(target!.SceneObject, boneName)) ?? target;
     }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        var key = new AMBindOnTargetKey { frame = frame, easeType = AMKey.LinearEase };
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(key);
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMBindOnTargetKey>(this, frame);
 }
 
 public class AMBindOnTargetKey : AMKey

@@ -76,18 +76,7 @@ public class AMMaterialFloatPropertyTrack : AMTrack
         unbind4Actions(option);
     }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(new AMMaterialFloatPropertyKey { frame = frame, easeType = AMKey.LinearEase });
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMMaterialFloatPropertyKey>(this, frame);
 
     /// <summary>The renderers of the node (the player's character when none is set).</summary>
     public List<Renderer> GetRenderers() => CollectRenderers(changeMaterialObj ?? animData?.actor, affectObjOnly);

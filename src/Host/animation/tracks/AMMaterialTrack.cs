@@ -73,18 +73,7 @@ public class AMMaterialTrack : AMTrack
         unbind4Actions(option);
     }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(new AMMaterialKey { frame = frame, easeType = AMKey.LinearEase });
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMMaterialKey>(this, frame);
 }
 
 public class AMMaterialKey : AMKey

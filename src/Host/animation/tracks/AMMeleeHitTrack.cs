@@ -114,19 +114,7 @@ public class AMMeleeHitTrack : AMTrack
         if (action is AMMeleeHitAction melee) melee.key = keys[keyIndex] as AMMeleeHitKey;
     }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        var key = new AMMeleeHitKey { frame = frame, easeType = AMKey.LinearEase };
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(key);
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMMeleeHitKey>(this, frame);
 
     public float getTime(int frameRate, int numberOfFrames) => numberOfFrames / (float)frameRate;
 

@@ -31,19 +31,7 @@ public partial class AMSkillEndTrack : AMTrack
 
     public override void unbind(KW.RebindOption option) { }
 
-    public void addKey(int frame)
-    {
-        if (hasKeyOnFrame(frame))
-        {
-            KW.AMUtil.recordObject(this, "update key");
-            updateCache();
-            return;
-        }
-        var key = new AMSkillEndKey { frame = frame, easeType = AMKey.LinearEase };
-        KW.AMUtil.recordObject(this, "add key");
-        keys.Add(key);
-        updateCache();
-    }
+    public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMSkillEndKey>(this, frame);
 }
 
 public class AMSkillEndKey : AMKey
