@@ -75,12 +75,7 @@ public class AMActivationKey : AMKey
     public bool isActive;
 
     /// <summary>Stores the state; false when it is unchanged.</summary>
-    public bool SetObjActive(bool isShow)
-    {
-        if (isActive == isShow) return false;
-        isActive = isShow;
-        return true;
-    }
+    public bool SetObjActive(bool isShow) => AMKeyEditing.Set(ref isActive, isShow);
 
     public override AMKey CreateClone() => new AMActivationKey
     {

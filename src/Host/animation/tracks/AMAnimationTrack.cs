@@ -81,7 +81,7 @@ public class AMAnimationKey : AMKey
     public float crossfadeTime = 0.3f;
     public bool forceStopPrevAnim;
 
-    public bool setWrapMode(WrapMode mode) => Set(ref wrapMode, mode);
+    public bool setWrapMode(WrapMode mode) => AMKeyEditing.Set(ref wrapMode, mode);
 
     public bool setAmClip(AnimationClip? clip)
     {
@@ -90,16 +90,9 @@ public class AMAnimationKey : AMKey
         return true;
     }
 
-    public bool setCrossFade(bool value) => Set(ref crossfade, value);
+    public bool setCrossFade(bool value) => AMKeyEditing.Set(ref crossfade, value);
 
-    public bool setCrossfadeTime(float value) => Set(ref crossfadeTime, value);
-
-    private static bool Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
-        field = value;
-        return true;
-    }
+    public bool setCrossfadeTime(float value) => AMKeyEditing.Set(ref crossfadeTime, value);
 
     public override AMKey CreateClone() => new AMAnimationKey
     {

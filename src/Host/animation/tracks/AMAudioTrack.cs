@@ -179,12 +179,7 @@ public class AMAudioKey : AMKey
     }
 
     /// <summary>Stores the loop flag; false when it is unchanged.</summary>
-    public bool setLoop(bool loop)
-    {
-        if (this.loop == loop) return false;
-        this.loop = loop;
-        return true;
-    }
+    public bool setLoop(bool loop) => AMKeyEditing.Set(ref this.loop, loop);
 
     public override AMKey CreateClone() => new AMAudioKey
     {

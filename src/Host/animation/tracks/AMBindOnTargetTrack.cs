@@ -182,12 +182,7 @@ public class AMBindOnTargetKey : AMKey
     };
 
     /// <summary>Stores the flag; false when it is unchanged.</summary>
-    public bool SetBindObj(bool isBind)
-    {
-        if (this.isBind == isBind) return false;
-        this.isBind = isBind;
-        return true;
-    }
+    public bool SetBindObj(bool isBind) => AMKeyEditing.Set(ref this.isBind, isBind);
 }
 
 public class AMBindOnTargetAction : AMAction

@@ -158,12 +158,7 @@ public class AMBindKey : AMKey
     }
 
     /// <summary>Stores the flag; false when it is unchanged.</summary>
-    public bool SetBindObj(bool isBind)
-    {
-        if (this.isBind == isBind) return false;
-        this.isBind = isBind;
-        return true;
-    }
+    public bool SetBindObj(bool isBind) => AMKeyEditing.Set(ref this.isBind, isBind);
 }
 
 public class AMBindAction : AMAction

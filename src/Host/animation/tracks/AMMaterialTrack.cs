@@ -82,12 +82,7 @@ public class AMMaterialKey : AMKey
     public bool isAdd;
 
     /// <summary>Stores the value; false when it is unchanged.</summary>
-    public bool SetMaterialAdd(bool isAdd)
-    {
-        if (this.isAdd == isAdd) return false;
-        this.isAdd = isAdd;
-        return true;
-    }
+    public bool SetMaterialAdd(bool isAdd) => AMKeyEditing.Set(ref this.isAdd, isAdd);
 
     public override AMKey CreateClone() => new AMMaterialKey
     {

@@ -197,12 +197,7 @@ public class AMRangeKey : AMKey
     }
 
     /// <summary>Sets whether the key shows and hits; false when it is unchanged.</summary>
-    public bool SetHitEffectPlay(bool play)
-    {
-        if (isPlay == play) return false;
-        isPlay = play;
-        return true;
-    }
+    public bool SetHitEffectPlay(bool play) => AMKeyEditing.Set(ref isPlay, play);
 }
 
 public class AMRangeAction : AMAction
