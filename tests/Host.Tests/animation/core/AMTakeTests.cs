@@ -1,6 +1,5 @@
 // The stored take model: defaults and ids, track look-ups, effect preparation lists and names, binding to the
 // player, the editor's seek order, and loading a take from a bundle.
-using System.Text;
 using Engine;
 using Host.Tests.Support;
 
@@ -156,7 +155,7 @@ public sealed class AMTakeTests : HostWorld
     [Fact]
     public void A_take_loads_from_a_bundle_with_its_tracks_keys_and_cached_actions()
     {
-        var take = LoadTake(TakeDocument);
+        var take = Host.Tests.Animation.Tracks.TrackLoadingTests.LoadTake(TakeDocument, "Skill_01");
         Assert.NotNull(take);
         Assert.Equal(("Skill_01", "Skill_01", 24, 48), (take!.name, take.Name, take.frameRate, take.numFrames));
         Assert.Equal(new[] { 2, 3 }, take.trackKeys);
@@ -191,15 +190,4 @@ public sealed class AMTakeTests : HostWorld
             "startFrame": 10, "label": "first"}}
         ]}
         """;
-
-    private static AMTake? LoadTake(string json)
-    {
-        var writer = new BundleWriter("takes.ab");
-        writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(json), true);
-        writer.AddAsset("Skill_01", "Assets/Takes/Skill_01", "AMTake", "skill.json");
-        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()));
-        Assert.NotNull(bundle);
-        try { return bundle!.LoadAsset<AMTake>("Skill_01"); }
-        finally { bundle!.Unload(false); }
-    }
 }

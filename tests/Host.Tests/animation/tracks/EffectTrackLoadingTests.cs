@@ -10,15 +10,11 @@ public sealed class EffectTrackLoadingTests : HostWorld
     [Fact]
     public void Bind_bind_on_target_and_create_instance_tracks_load_with_their_template_fields_and_keys()
     {
-        var writer = new BundleWriter("takes.ab");
-        writer.AddEntry("fx.json", Encoding.UTF8.GetBytes(Template), true);
-        writer.AddAsset("fx", "Assets/Fx/fx.prefab", "Engine.SceneObject", "fx.json");
-        writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(Document), true);
-        writer.AddAsset("Skill", "Assets/Takes/Skill", "AMTake", "skill.json");
-        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()))!;
-        AMTake take;
-        try { take = bundle.LoadAsset<AMTake>("Skill")!; }
-        finally { bundle.Unload(false); }
+        var take = TrackLoadingTests.LoadTake(Document, addAssets: writer =>
+        {
+            writer.AddEntry("fx.json", Encoding.UTF8.GetBytes(Template), true);
+            writer.AddAsset("fx", "Assets/Fx/fx.prefab", "Engine.SceneObject", "fx.json");
+        });
 
         var bind = Assert.IsType<AMBindTrack>(take.trackValues[0]);
         Assert.Equal("fx", bind.obj!.Name);

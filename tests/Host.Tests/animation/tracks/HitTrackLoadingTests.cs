@@ -1,6 +1,5 @@
 // The hit track families load with a take from a bundle: their stored fields, sound kinds, parameters, launch point
 // and the melee actions' references to their keys.
-using System.Text;
 using Engine;
 using Host.Tests.Support;
 
@@ -11,13 +10,7 @@ public sealed class HitTrackLoadingTests : HostWorld
     [Fact]
     public void Range_projectile_and_melee_tracks_load_with_their_keys_actions_and_references()
     {
-        var writer = new BundleWriter("takes.ab");
-        writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(Document), true);
-        writer.AddAsset("Skill", "Assets/Takes/Skill", "AMTake", "skill.json");
-        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()))!;
-        AMTake take;
-        try { take = bundle.LoadAsset<AMTake>("Skill")!; }
-        finally { bundle.Unload(false); }
+        var take = TrackLoadingTests.LoadTake(Document);
 
         var range = Assert.IsType<AMRangeTrack>(take.trackValues[0]);
         Assert.Equal(("spine", 0.5f, new Vector3(0, 0, 6)), (range.hitBoneName, range.flyTime, range.rangeEffectPosition));

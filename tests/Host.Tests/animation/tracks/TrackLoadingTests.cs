@@ -34,15 +34,18 @@ public sealed class TrackLoadingTests : HostWorld
         Assert.IsType<AMSkillEndAction>(Assert.Single(take.trackValues[4].cache!));
     }
 
-    /// <summary>The take "Skill" of a bundle holding the object document.</summary>
-    internal static AMTake LoadTake(string document)
+    /// <summary>The take of a bundle holding the object document under that name, after any other assets the
+    /// document refers to.</summary>
+    internal static AMTake LoadTake(string document, string name = "Skill", Action<BundleWriter>? addAssets = null)
     {
         var writer = new BundleWriter("takes.ab");
+        addAssets?.Invoke(writer);
         writer.AddEntry("skill.json", Encoding.UTF8.GetBytes(document), true);
-        writer.AddAsset("Skill", "Assets/Takes/Skill", "AMTake", "skill.json");
-        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()))!;
-        try { return bundle.LoadAsset<AMTake>("Skill")!; }
-        finally { bundle.Unload(false); }
+        writer.AddAsset(name, "Assets/Takes/" + name, "AMTake", "skill.json");
+        var bundle = Bundle.LoadFromStream(new MemoryStream(writer.ToBytes()));
+        Assert.NotNull(bundle);
+        try { return bundle!.LoadAsset<AMTake>(name)!; }
+        finally { bundle!.Unload(false); }
     }
 
     private const string Document = """
