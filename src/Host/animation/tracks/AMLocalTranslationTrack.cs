@@ -92,12 +92,8 @@ public class AMLocalTranslationTrack : AMTrack
         unbind4Actions(option);
     }
 
-    public override float GetCustomTrackLength()
-    {
-        float length = base.GetCustomTrackLength();
-        if (!mOverrideTrackLength || cache is not { Count: > 0 } || cache[0] is not AMLocalTranslationAction first) return length;
-        return Math.Max(length, first.endFrame / (float)(parentTake?.frameRate ?? 30));
-    }
+    public override float GetCustomTrackLength() =>
+        AMPathTrackEditing.ChargedTrackLength<AMLocalTranslationAction>(this, base.GetCustomTrackLength(), mOverrideTrackLength);
 }
 
 public class AMLocalTranslationKey : AMKey, IAMPathKey

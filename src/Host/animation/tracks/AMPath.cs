@@ -322,6 +322,13 @@ internal static class AMPathTrackEditing
         return AMPathMotion.TryPositionAtFrame(cache, frame, out position);
     }
 
+    /// <summary>The stored length, or once the first segment has been charged at least up to that segment's end.</summary>
+    internal static float ChargedTrackLength<A>(AMTrack track, float length, bool charged) where A : AMAction, IAMPathAction
+    {
+        if (!charged || track.cache is not { Count: > 0 } || track.cache[0] is not A first) return length;
+        return Math.Max(length, first.EndFrame / (float)(track.parentTake?.frameRate ?? 30));
+    }
+
     /// <summary>The key on the start frame of the action covering the frame; a blank key when none does.</summary>
     internal static AMKey ActionStartKeyFor(AMTrack track, int frame)
     {

@@ -114,12 +114,8 @@ public class AMTranslationTrack : AMTrack
         unbind4Actions(option);
     }
 
-    public override float GetCustomTrackLength()
-    {
-        float length = base.GetCustomTrackLength();
-        if (!mOverrideTrackLength || cache is not { Count: > 0 } || cache[0] is not AMTranslationAction first) return length;
-        return Math.Max(length, first.endFrame / (float)(parentTake?.frameRate ?? 30));
-    }
+    public override float GetCustomTrackLength() =>
+        AMPathTrackEditing.ChargedTrackLength<AMTranslationAction>(this, base.GetCustomTrackLength(), mOverrideTrackLength);
 }
 
 public class AMTranslationKey : AMKey, IAMPathKey
