@@ -187,25 +187,11 @@ public class AMFlyTrack : AMTrack
 
     public override void CreatePooledFXInstanceImpl(bool instant, int targetNum)
     {
-        if (instant)
-        {
-            AMEffectPool.Prepare(flyEffectPrefab, targetNum);
-            AMEffectPool.Prepare(hitEffectPrefab, targetNum);
-        }
-        else
-        {
-            AMTake.AddPrepareFX(flyEffectPrefab, targetNum);
-            AMTake.AddPrepareFX(hitEffectPrefab, targetNum);
-        }
+        AMHitSupport.PrepareEffect(instant, flyEffectPrefab, targetNum);
+        AMHitSupport.PrepareEffect(instant, hitEffectPrefab, targetNum);
     }
 
-    public override List<string>? GetPooledFXInstanceNameImpl()
-    {
-        var names = new List<string>();
-        if (flyEffectPrefab is not null) names.Add(flyEffectPrefab.Name);
-        if (hitEffectPrefab is not null) names.Add(hitEffectPrefab.Name);
-        return names;
-    }
+    public override List<string>? GetPooledFXInstanceNameImpl() => AMHitSupport.TemplateNames(flyEffectPrefab, hitEffectPrefab);
 
     /// <summary>The editor's log of a hit: the event name and each parameter's text.</summary>
     public void SimulateEvent(List<AMCustomEventParameter>? parameters) => AMHitSupport.SimulateEvent(parameters);

@@ -1,5 +1,6 @@
-// What the hit tracks (range, melee, projectile) share: the parameter table a hit hands to the scripts, the hit
-// sound sources taken from the audio-source provider, and the numbers and vectors of run-time parameter tables.
+// What the hit tracks (range, melee, projectile) share: the parameter table a hit hands to the scripts, the pool
+// preparation of their effect templates, the hit sound sources taken from the audio-source provider, and the
+// numbers and vectors of run-time parameter tables.
 using System.Collections;
 using System.Text;
 using Engine;
@@ -60,6 +61,22 @@ internal static class AMHitSupport
     {
         foreach (var fx in instances) ReturnToPool(template, fx);
         instances.Clear();
+    }
+
+    /// <summary>Readies the template's instances in the pool now, or asks the take to ready them with the others.</summary>
+    internal static void PrepareEffect(bool instant, SceneObject? template, int count)
+    {
+        if (instant) AMEffectPool.Prepare(template, count);
+        else AMTake.AddPrepareFX(template, count);
+    }
+
+    /// <summary>The pool names of the two templates, those that are set.</summary>
+    internal static List<string> TemplateNames(SceneObject? first, SceneObject? second)
+    {
+        var names = new List<string>();
+        if (first is not null) names.Add(first.Name);
+        if (second is not null) names.Add(second.Name);
+        return names;
     }
 
     internal static void LogUnhandled(OnHitAudioSourceType kind) =>

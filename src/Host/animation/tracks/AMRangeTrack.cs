@@ -157,25 +157,12 @@ public class AMRangeTrack : AMTrack
 
     public override void CreatePooledFXInstanceImpl(bool instant, int targetNum)
     {
-        if (instant)
-        {
-            AMEffectPool.Prepare(rangeEffectPrefab);
-            AMEffectPool.Prepare(hitEffectPrefab, targetNum);
-        }
-        else
-        {
-            AMTake.AddPrepareFX(rangeEffectPrefab, 1);
-            AMTake.AddPrepareFX(hitEffectPrefab, targetNum);
-        }
+        if (instant) AMEffectPool.Prepare(rangeEffectPrefab);
+        else AMTake.AddPrepareFX(rangeEffectPrefab, 1);
+        AMHitSupport.PrepareEffect(instant, hitEffectPrefab, targetNum);
     }
 
-    public override List<string>? GetPooledFXInstanceNameImpl()
-    {
-        var names = new List<string>();
-        if (rangeEffectPrefab is not null) names.Add(rangeEffectPrefab.Name);
-        if (hitEffectPrefab is not null) names.Add(hitEffectPrefab.Name);
-        return names;
-    }
+    public override List<string>? GetPooledFXInstanceNameImpl() => AMHitSupport.TemplateNames(rangeEffectPrefab, hitEffectPrefab);
 }
 
 public class AMRangeKey : AMKey
