@@ -29,7 +29,7 @@ public class AMAdvanceAnimationTrack : AMTrack
     /// <summary>The animated node: while the game runs, found under the player's character by the stored path.</summary>
     public Node? Obj
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(obj?.trPath) : obj?.tr;
+        get => AMStoredTarget.Resolve(animData, obj);
         set => obj.tr = value;
     }
 

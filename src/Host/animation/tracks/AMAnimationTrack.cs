@@ -11,7 +11,7 @@ public class AMAnimationTrack : AMTrack
     /// <summary>The target: while the game runs, found under the player's character by the stored path.</summary>
     public Node? obj
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+        get => AMStoredTarget.Resolve(animData, _obj);
         set => _obj.tr = value;
     }
 

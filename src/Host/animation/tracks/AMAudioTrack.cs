@@ -28,7 +28,7 @@ public class AMAudioTrack : AMTrack
     /// player's character by the stored path.</summary>
     public Node? customAudioSource
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+        get => AMStoredTarget.Resolve(animData, _obj);
         set => _obj.tr = value;
     }
 

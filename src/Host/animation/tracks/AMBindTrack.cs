@@ -29,7 +29,7 @@ public class AMBindTrack : AMTrack
     /// <summary>The bind target: while the game runs, found under the player's character by the stored path.</summary>
     public Node? bindTransform
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+        get => AMStoredTarget.Resolve(animData, _obj);
         set => _obj.tr = value;
     }
 

@@ -9,7 +9,7 @@ public class AMEventTrack : AMTrack
     public KW.RebindTr _obj = new();
 
     /// <summary>The object whose components the keys address.</summary>
-    public Node? obj => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+    public Node? obj => AMStoredTarget.Resolve(animData, _obj);
 
     public KW.RebindTr Obj => _obj;
 

@@ -34,7 +34,7 @@ public class AMFlyTrack : AMTrack
     /// component); otherwise the editor's node.</summary>
     public Node? sourceTransform
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(source.trPath) : source.tr;
+        get => AMStoredTarget.Resolve(animData, source);
         set => source.tr = value;
     }
 

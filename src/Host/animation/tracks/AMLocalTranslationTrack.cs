@@ -14,7 +14,7 @@ public class AMLocalTranslationTrack : AMTrack
     /// <summary>The node to move: while the game runs, found under the player's character by the stored path.</summary>
     public Node? Target
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_target?.trPath) : _target?.tr;
+        get => AMStoredTarget.Resolve(animData, _target);
         set
         {
             if (value is not null && cache is not { Count: > 0 }) cachedInitialPosition = value.Position;

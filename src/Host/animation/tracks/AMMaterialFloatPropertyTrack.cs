@@ -17,7 +17,7 @@ public class AMMaterialFloatPropertyTrack : AMTrack
     /// <summary>The node: while the game runs, found under the player's character by the stored path.</summary>
     public Node? changeMaterialObj
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+        get => AMStoredTarget.Resolve(animData, _obj);
         set => _obj.tr = value;
     }
 

@@ -22,7 +22,7 @@ public class AMMaterialTrack : AMTrack
     /// <summary>The root node: while the game runs, found under the player's character by the stored path.</summary>
     public Node? Root
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(root?.trPath) : root?.tr;
+        get => AMStoredTarget.Resolve(animData, root);
         set => root.tr = value;
     }
 

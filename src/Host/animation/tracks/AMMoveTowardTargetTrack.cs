@@ -14,7 +14,7 @@ public class AMMoveTowardTargetTrack : AMTrack
     /// <summary>The moved node; setting it while the cache is empty records its position as the start.</summary>
     public Node? sourceTransform
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(source?.trPath) : source?.tr;
+        get => AMStoredTarget.Resolve(animData, source);
         set
         {
             source.tr = value;

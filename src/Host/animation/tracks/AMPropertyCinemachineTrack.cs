@@ -13,7 +13,7 @@ public class AMPropertyCinemachineTrack : AMTrack
     /// <summary>The camera's node: while the game runs, found under the player's character by the stored path.</summary>
     public Node? vCamTr
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(vCam?.trPath) : vCam?.tr;
+        get => AMStoredTarget.Resolve(animData, vCam);
         set => vCam.tr = value;
     }
 

@@ -13,7 +13,7 @@ public class AMTranslationTrack : AMTrack
     /// <summary>The node it moves: while the game runs, found under the player's character by the stored path.</summary>
     public Node? obj
     {
-        get => Application.IsPlaying ? animData?.FindUnderActor(_obj?.trPath) : _obj?.tr;
+        get => AMStoredTarget.Resolve(animData, _obj);
         set
         {
             if (value is not null && cache is not { Count: > 0 }) cachedInitialPosition = value.Position;
