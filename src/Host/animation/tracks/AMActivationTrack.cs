@@ -34,20 +34,13 @@ public class AMActivationTrack : AMTrack
 
     public override void updateCache()
     {
-        destroyCache();
-        _clearCache();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RebuildCache<AMActivationKey>(this, key => new AMActivationAction
         {
-            var key = (AMActivationKey)stored;
-            cache!.Add(new AMActivationAction
-            {
-                startFrame = key.frame,
-                isActive = key.isActive,
-                easeType = key.easeType,
-                customEase = new List<float>(key.customEase ?? new List<float>()),
-            });
-        }
+            startFrame = key.frame,
+            isActive = key.isActive,
+            easeType = key.easeType,
+            customEase = new List<float>(key.customEase ?? new List<float>()),
+        });
     }
 
     public override string getTrackType() => "Activation";

@@ -36,23 +36,15 @@ public class AMAnimationTrack : AMTrack
 
     public override void updateCache()
     {
-        KW.AMUtil.recordObject(this, "update cache");
-        destroyCache();
-        cache = new List<AMAction>();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RecordAndRebuildCache<AMAnimationKey>(this, key => new AMAnimationAction
         {
-            var key = (AMAnimationKey)stored;
-            cache.Add(new AMAnimationAction
-            {
-                startFrame = key.frame,
-                amClip = key.amClip,
-                wrapMode = key.wrapMode,
-                crossfade = key.crossfade,
-                crossfadeTime = key.crossfadeTime,
-                forceStopPrevAnim = key.forceStopPrevAnim,
-            });
-        }
+            startFrame = key.frame,
+            amClip = key.amClip,
+            wrapMode = key.wrapMode,
+            crossfade = key.crossfade,
+            crossfadeTime = key.crossfadeTime,
+            forceStopPrevAnim = key.forceStopPrevAnim,
+        });
         base.updateCache();
     }
 

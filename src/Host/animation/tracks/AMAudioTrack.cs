@@ -36,26 +36,18 @@ public class AMAudioTrack : AMTrack
 
     public override void updateCache()
     {
-        KW.AMUtil.recordObject(this, "update cache");
-        destroyCache();
-        cache = new List<AMAction>();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RecordAndRebuildCache<AMAudioKey>(this, key => new AMAudioAction
         {
-            var key = (AMAudioKey)stored;
-            cache.Add(new AMAudioAction
-            {
-                startFrame = key.frame,
-                audioClip = key.audioClip,
-                loop = key.loop,
-                cacheSource = audioSource,
-                _obj = _obj,
-                easeType = key.easeType,
-                customEase = new List<float>(key.customEase ?? new List<float>()),
-                animData = animData,
-                track = this,
-            });
-        }
+            startFrame = key.frame,
+            audioClip = key.audioClip,
+            loop = key.loop,
+            cacheSource = audioSource,
+            _obj = _obj,
+            easeType = key.easeType,
+            customEase = new List<float>(key.customEase ?? new List<float>()),
+            animData = animData,
+            track = this,
+        });
         FreeAudioSource();
         SetupAudioSource();
         base.updateCache();

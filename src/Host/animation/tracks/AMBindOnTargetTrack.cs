@@ -74,22 +74,15 @@ public class AMBindOnTargetTrack : AMTrack
     /// <summary>One action per key, in frame order. Every key must be a bind-on-target key.</summary>
     public override void updateCache()
     {
-        destroyCache();
-        _clearCache();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RebuildCache<AMBindOnTargetKey>(this, key => new AMBindOnTargetAction
         {
-            var key = (AMBindOnTargetKey)stored;
-            cache!.Add(new AMBindOnTargetAction
-            {
-                startFrame = key.frame,
-                isBind = key.isBind,
-                easeType = key.easeType,
-                customEase = new List<float>(key.customEase ?? new List<float>()),
-                animData = animData,
-                track = this,
-            });
-        }
+            startFrame = key.frame,
+            isBind = key.isBind,
+            easeType = key.easeType,
+            customEase = new List<float>(key.customEase ?? new List<float>()),
+            animData = animData,
+            track = this,
+        });
     }
 
     public override string getTrackType() => "BindOnTarget";

@@ -15,13 +15,8 @@ public class AMEventTrack : AMTrack
 
     public override void updateCache()
     {
-        KW.AMUtil.recordObject(this, "update cache");
-        destroyCache();
-        cache = new List<AMAction>();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RecordAndRebuildCache<AMEventKey>(this, key =>
         {
-            var key = (AMEventKey)stored;
             var action = new AMEventAction
             {
                 startFrame = key.frame,
@@ -32,8 +27,8 @@ public class AMEventTrack : AMTrack
             action.methodInfo = key.methodInfo;
             // Without a bound component the method cannot be looked up; its name must survive the rebuild.
             if (action.methodInfo is null) action.methodName = key.methodName;
-            cache.Add(action);
-        }
+            return action;
+        });
         base.updateCache();
     }
 

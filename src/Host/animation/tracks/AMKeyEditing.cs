@@ -1,4 +1,5 @@
-// Key editing shared by the tracks: keys added without a value of their own, and the setters that report a change.
+// Key editing shared by the tracks: keys added without a value of their own, the setters that report a change, and
+// the rebuild of a cache of one action per key.
 internal static class AMKeyEditing
 {
     /// <summary>Stores the value; false when it is unchanged.</summary>
@@ -22,5 +23,30 @@ internal static class AMKeyEditing
         KW.AMUtil.recordObject(track, "add key");
         track.keys.Add(new K { frame = frame, easeType = AMKey.LinearEase });
         track.updateCache();
+    }
+
+    /// <summary>Clears the cache and, with the keys in frame order, makes one action per key. Every key must be of
+    /// the kind.</summary>
+    internal static void RebuildCache<K>(AMTrack track, Func<K, AMAction> action) where K : AMKey
+    {
+        track.destroyCache();
+        track._clearCache();
+        track.sortKeys();
+        AddActionPerKey(track, action);
+    }
+
+    /// <summary>The same rebuild recorded as one cache update, with the cache emptied in place.</summary>
+    internal static void RecordAndRebuildCache<K>(AMTrack track, Func<K, AMAction> action) where K : AMKey
+    {
+        KW.AMUtil.recordObject(track, "update cache");
+        track.destroyCache();
+        track.cache = new List<AMAction>();
+        track.sortKeys();
+        AddActionPerKey(track, action);
+    }
+
+    private static void AddActionPerKey<K>(AMTrack track, Func<K, AMAction> action) where K : AMKey
+    {
+        foreach (var stored in track.keys) track.cache!.Add(action((K)stored));
     }
 }

@@ -40,22 +40,15 @@ public class AMMaterialTrack : AMTrack
 
     public override void updateCache()
     {
-        destroyCache();
-        _clearCache();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RebuildCache<AMMaterialKey>(this, key => new AMMaterialAction
         {
-            var key = (AMMaterialKey)stored;
-            cache!.Add(new AMMaterialAction
-            {
-                startFrame = key.frame,
-                isAdd = key.isAdd,
-                easeType = key.easeType,
-                customEase = new List<float>(key.customEase ?? new List<float>()),
-                animData = animData,
-                track = this,
-            });
-        }
+            startFrame = key.frame,
+            isAdd = key.isAdd,
+            easeType = key.easeType,
+            customEase = new List<float>(key.customEase ?? new List<float>()),
+            animData = animData,
+            track = this,
+        });
         rendList = null;
     }
 

@@ -10,19 +10,12 @@ public partial class AMSkillEndTrack : AMTrack
     /// <summary>One action per key, in frame order. Every key must be a skill-end key.</summary>
     public override void updateCache()
     {
-        destroyCache();
-        _clearCache();
-        sortKeys();
-        foreach (var stored in keys)
+        AMKeyEditing.RebuildCache<AMSkillEndKey>(this, key => new AMSkillEndAction
         {
-            var key = (AMSkillEndKey)stored;
-            cache!.Add(new AMSkillEndAction
-            {
-                startFrame = key.frame,
-                easeType = key.easeType,
-                customEase = new List<float>(key.customEase ?? new List<float>()),
-            });
-        }
+            startFrame = key.frame,
+            easeType = key.easeType,
+            customEase = new List<float>(key.customEase ?? new List<float>()),
+        });
     }
 
     public override string getTrackType() => "SkillEnd";
