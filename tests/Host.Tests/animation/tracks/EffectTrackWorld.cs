@@ -1,6 +1,7 @@
 // A track world with the effect pool started afresh: effect templates, a count of the instances the pool hands
 // out, and pose comparisons within rounding.
 using Engine;
+using Host.Tests.Animation.Core;
 
 namespace Host.Tests.Animation.Tracks;
 
@@ -8,9 +9,7 @@ public abstract class EffectTrackWorld : TrackWorld
 {
     protected EffectTrackWorld()
     {
-        AMEffectPool.Stop();
-        AMEffectPool.Start();
-        AMEffectPool.defaultPrepareBindFXNum = 1;
+        EffectPoolWorld.StartPool();
         AMTake.ClearPrepareFX();
         AMEffectPool.OnGet += CountGet;
     }
@@ -18,9 +17,7 @@ public abstract class EffectTrackWorld : TrackWorld
     public override void Dispose()
     {
         AMEffectPool.OnGet -= CountGet;
-        AMEffectPool.PutTimelineInstances();
-        AMEffectPool.Stop();
-        AMEffectPool.PoolActive = true;
+        EffectPoolWorld.StopPool();
         AMTake.ClearPrepareFX();
         base.Dispose();
     }
