@@ -106,21 +106,9 @@ public class AMLocalTranslationKey : AMKey, IAMPathKey
     Vector3 IAMPathKey.PathPoint => position;
     Interpolation IAMPathKey.PathInterp => interp;
 
-    public bool setInterpolation(Interpolation value)
-    {
-        if (value == interp) return false;
-        KW.AMUtil.recordObject(this, "change interpolation");
-        interp = value;
-        return true;
-    }
+    public bool setInterpolation(Interpolation value) => AMPathTrackEditing.SetInterpolation(this, ref interp, value);
 
-    public bool setPosition(Vector3 value)
-    {
-        if (value == position) return false;
-        KW.AMUtil.recordObject(this, "change position");
-        position = value;
-        return true;
-    }
+    public bool setPosition(Vector3 value) => AMPathTrackEditing.SetPosition(this, ref position, value);
 
     public override AMKey CreateClone() => new AMLocalTranslationKey
     {

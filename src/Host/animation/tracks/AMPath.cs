@@ -322,6 +322,24 @@ internal static class AMPathTrackEditing
         return AMPathMotion.TryPositionAtFrame(cache, frame, out position);
     }
 
+    /// <summary>A path key's interpolation, recorded for undo; false when it is unchanged.</summary>
+    internal static bool SetInterpolation(AMKey key, ref Interpolation field, Interpolation value)
+    {
+        if (value == field) return false;
+        KW.AMUtil.recordObject(key, "change interpolation");
+        field = value;
+        return true;
+    }
+
+    /// <summary>A path key's position, recorded for undo; false when it is the same point.</summary>
+    internal static bool SetPosition(AMKey key, ref Vector3 field, Vector3 value)
+    {
+        if (value == field) return false;
+        KW.AMUtil.recordObject(key, "change position");
+        field = value;
+        return true;
+    }
+
     /// <summary>The stored length, or once the first segment has been charged at least up to that segment's end.</summary>
     internal static float ChargedTrackLength<A>(AMTrack track, float length, bool charged) where A : AMAction, IAMPathAction
     {
