@@ -39,6 +39,10 @@ public static class ShortcutExtensions
     public static Tweener DOFade(this AudioSource source, float endValue, float duration) =>
         Targeted(DOTween.To(() => source.Volume, v => source.Volume = v, endValue, duration), source, false);
 
+    /// <summary>The material's main texture offset from where it is to <paramref name="endValue"/>.</summary>
+    public static Tweener DOOffset(this Material material, Vector2 endValue, float duration) =>
+        Targeted(DOTween.To(() => material.MainTextureOffset, v => material.MainTextureOffset = v, endValue, duration), material, false);
+
     /// <summary>
     /// Local position along a Catmull-Rom path in full 3D from where the node stands through <paramref name="path"/>,
     /// laid as 10 straight segments per point interval and run at an even speed.

@@ -104,6 +104,22 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void An_offset_tween_moves_the_main_texture_offset_only_and_ends_on_its_value()
+    {
+        var mat = new Material(Shader.Find("Standard"));
+        mat.MainTextureOffset = new Vector2(1f, 1f);
+        mat.SetTextureOffset("_SecTex", new Vector2(0.5f, 0.5f));
+        mat.DOOffset(new Vector2(3f, -1f), 1f).SetEase(Ease.Linear);
+        DOTween.Step(0.5f);
+        Assert.Equal(2f, mat.MainTextureOffset.x, 3);
+        Assert.Equal(0f, mat.MainTextureOffset.y, 3);
+        DOTween.Step(0.5f);
+        Assert.Equal(new Vector2(3f, -1f), mat.MainTextureOffset);
+        Assert.Equal(new Vector2(0.5f, 0.5f), mat.GetTextureOffset("_SecTex"));
+        Assert.Equal(0, DOTween.ActiveCount);
+    }
+
+    [Fact]
     public void A_path_runs_through_every_point_at_an_even_speed()
     {
         var node = new SceneObject("n").Node;
