@@ -1,4 +1,4 @@
-// Anchor presets for interface rectangles: a rectangle's anchors set from a named preset.
+// Anchor and pivot presets for interface rectangles: a rectangle's anchors or pivot set from a named preset.
 using Engine;
 
 /// <summary>Anchor presets, in this order from 0 (the misspelt name is the one stored screens and scripts use).</summary>
@@ -21,6 +21,20 @@ public enum AnchorPresets
     HorStretchMiddle,
     HorStretchBottom,
     StretchAll,
+}
+
+/// <summary>Pivot presets, in this order from 0.</summary>
+public enum PivotPresets
+{
+    TopLeft,
+    TopCenter,
+    TopRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    BottomLeft,
+    BottomCenter,
+    BottomRight,
 }
 
 public static class RectTransformExtensions
@@ -55,5 +69,24 @@ public static class RectTransformExtensions
         if (anchors is not { } a) return;
         source.AnchorMin = a.min;
         source.AnchorMax = a.max;
+    }
+
+    /// <summary>Sets the pivot by the preset; a value outside the enumeration changes nothing.</summary>
+    public static void SetPivot(this RectNode source, PivotPresets preset)
+    {
+        Vector2? pivot = preset switch
+        {
+            PivotPresets.TopLeft => new(0f, 1f),
+            PivotPresets.TopCenter => new(0.5f, 1f),
+            PivotPresets.TopRight => new(1f, 1f),
+            PivotPresets.MiddleLeft => new(0f, 0.5f),
+            PivotPresets.MiddleCenter => new(0.5f, 0.5f),
+            PivotPresets.MiddleRight => new(1f, 0.5f),
+            PivotPresets.BottomLeft => new(0f, 0f),
+            PivotPresets.BottomCenter => new(0.5f, 0f),
+            PivotPresets.BottomRight => new(1f, 0f),
+            _ => null,
+        };
+        if (pivot is { } p) source.Pivot = p;
     }
 }

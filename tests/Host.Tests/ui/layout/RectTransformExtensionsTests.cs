@@ -1,5 +1,5 @@
 // Anchor presets: the anchors of every preset, the offsets always taken as the anchored position, and the
-// presets that leave the anchors alone.
+// presets that leave the anchors alone; pivot presets likewise.
 using Engine;
 
 namespace Host.Tests.UI.Layout;
@@ -64,5 +64,27 @@ public sealed class RectTransformExtensionsTests : UIWorld
         rect.GetWorldCorners(corners);
         Assert.Equal(100f, corners[1].y, 4);            // the parent's top edge (200 high, pivot in the middle)
         Assert.Equal(60f, corners[0].y, 4);
+    }
+
+    [Theory]
+    [InlineData(PivotPresets.TopLeft, 0f, 1f)]
+    [InlineData(PivotPresets.TopCenter, 0.5f, 1f)]
+    [InlineData(PivotPresets.TopRight, 1f, 1f)]
+    [InlineData(PivotPresets.MiddleLeft, 0f, 0.5f)]
+    [InlineData(PivotPresets.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(PivotPresets.MiddleRight, 1f, 0.5f)]
+    [InlineData(PivotPresets.BottomLeft, 0f, 0f)]
+    [InlineData(PivotPresets.BottomCenter, 0.5f, 0f)]
+    [InlineData(PivotPresets.BottomRight, 1f, 0f)]
+    [InlineData((PivotPresets)9, 0.5f, 0.5f)]                                // outside the enumeration: unchanged
+    [InlineData((PivotPresets)(-1), 0.5f, 0.5f)]
+    public void SetPivot_sets_the_preset_pivot_and_leaves_the_anchors(PivotPresets preset, float x, float y)
+    {
+        RectNode rect = NewRect();
+        rect.SetPivot(preset);
+
+        Assert.Equal(new Vector2(x, y), rect.Pivot);
+        Assert.Equal(new Vector2(0.2f, 0.3f), rect.AnchorMin);
+        Assert.Equal(new Vector2(0.4f, 0.6f), rect.AnchorMax);
     }
 }
