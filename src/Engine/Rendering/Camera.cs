@@ -54,6 +54,20 @@ public sealed class Camera : Behaviour
     [field: Stored] public bool UseOcclusionCulling { get; set; } = true;
     [field: Stored] public bool AllowDynamicResolution { get; set; }
 
+    /// <summary>Shader drawn in place of each object's own, picked by the tag <see cref="ReplacementTag"/>; null for none.</summary>
+    public Shader? ReplacementShader { get; private set; }
+
+    /// <summary>Tag whose value matches an object's material to the replacement shader's sub-shader.</summary>
+    public string? ReplacementTag { get; private set; }
+
+    public void SetReplacementShader(Shader? shader, string replacementTag)
+    {
+        ReplacementShader = shader;
+        ReplacementTag = shader is null ? null : replacementTag;
+    }
+
+    public void ResetReplacementShader() => SetReplacementShader(null, string.Empty);
+
     /// <summary>The camera drawing now (null outside camera passes).</summary>
     public static Camera? Current { get; internal set; }
 

@@ -29,6 +29,19 @@ public static class ShortcutExtensions
     public static Tweener DOLocalRotate(this Node node, Vector3 endValue, float duration) =>
         RotationTween(node, () => node.LocalRotation, q => node.LocalRotation = q, Quaternion.Euler(endValue), duration);
 
+    /// <summary>
+    /// World rotation to Euler angles in degrees: the shortest way, or with <see cref="RotateMode.FastBeyond360"/>
+    /// angle by angle the full difference, turning more than once when it is beyond 360 degrees.
+    /// </summary>
+    public static Tweener DORotate(this Node node, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        if (mode == RotateMode.Fast)
+            return RotationTween(node, () => node.Rotation, q => node.Rotation = q, Quaternion.Euler(endValue), duration);
+        Vector3 start = Vector3.Zero;
+        var tween = new Tweener(duration, () => start = node.EulerAngles, x => node.Rotation = Quaternion.Euler(start + (endValue - start) * x));
+        return Targeted(DOTween.Add(tween), node, false);
+    }
+
     public static Tweener DOSizeDelta(this RectNode rect, Vector2 endValue, float duration, bool snapping = false) =>
         Targeted(DOTween.To(() => rect.SizeDelta, v => rect.SizeDelta = v, endValue, duration), rect, snapping);
 
@@ -109,4 +122,13 @@ public static class ShortcutExtensions
         tween.snapping = snapping;
         return tween;
     }
+}
+
+public enum RotateMode
+{
+    /// <summary>The shortest way to the end rotation.</summary>
+    Fast = 0,
+
+    /// <summary>Each angle runs its full difference, even beyond 360 degrees.</summary>
+    FastBeyond360 = 1,
 }

@@ -18,6 +18,9 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
+    /// <summary>The node the camera turns to face; null keeps the camera's own rotation.</summary>
+    public Node? LookAt;
+
     /// <summary>The camera's noise stage, when its object carries one.</summary>
     public VirtualCameraNoise? Noise => GetComponent<VirtualCameraNoise>();
 
@@ -44,7 +47,13 @@ public sealed class VirtualCamera : Behaviour
         get
         {
             var node = Node;
-            var state = new CameraState(node.Position, node.Rotation, FieldOfView);
+            Quaternion rotation = node.Rotation;
+            if (LookAt is { IsAlive: true } target)
+            {
+                Vector3 towards = target.Position - node.Position;
+                if (towards.SqrMagnitude > 1e-10f) rotation = Quaternion.LookRotation(towards);
+            }
+            var state = new CameraState(node.Position, rotation, FieldOfView);
             return Noise is { } noise ? noise.Apply(state) : state;
         }
     }

@@ -129,4 +129,17 @@ public sealed class TweenTests : EngineTestBase
         DOTween.Step(1f);
         Assert.Equal(new Vector3(20, 0, 0), node.LocalPosition);
     }
+
+    [Theory]
+    [InlineData(RotateMode.Fast, 315f)]             // the shortest way, backwards through 360
+    [InlineData(RotateMode.FastBeyond360, 135f)]    // the full 270 degrees forwards
+    public void A_rotation_tween_turns_the_short_way_or_the_full_difference(RotateMode mode, float halfWayYaw)
+    {
+        var node = new SceneObject("turn").Node;
+        node.DORotate(new Vector3(0, 270, 0), 1f, mode).SetEase(Ease.Linear);
+        DOTween.Step(0.5f);
+        Assert.Equal(halfWayYaw, node.EulerAngles.y, 1);
+        DOTween.Step(0.5f);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 270, 0), node.Rotation) < 0.01f);
+    }
 }

@@ -140,4 +140,16 @@ public sealed class CameraBrainTests : EngineTestBase
         Assert.Equal(Vector3.Zero, _brain.Node.Position);
         Assert.True(Quaternion.Angle(Quaternion.Identity, _brain.Node.Rotation) < 1e-3f);
     }
+
+    [Fact]
+    public void A_look_at_target_turns_the_shown_rotation_towards_it_until_it_goes()
+    {
+        var cam = Cam("aim", Vector3.Zero, yaw: 90f);
+        var target = new SceneObject("target");
+        target.Node.Position = new Vector3(0f, 0f, 5f);
+        cam.LookAt = target.Node;
+        Assert.True(Quaternion.Angle(Quaternion.Identity, cam.State.Rotation) < 0.01f);
+        EngineObject.DestroyImmediate(target);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), cam.State.Rotation) < 0.01f);
+    }
 }
