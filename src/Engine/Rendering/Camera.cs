@@ -22,6 +22,7 @@ public sealed class Camera : Behaviour
     private float? _aspect;
     private Matrix4x4? _worldToCamera;
     private Matrix4x4? _projection;
+    private Matrix4x4? _culling;
 
     internal long Sequence;
 
@@ -166,6 +167,36 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 CameraToWorldMatrix => WorldToCameraMatrix.Inverse;
 
+    /// <summary>The world-to-clip matrix that culls what the camera draws; projection x view unless set.</summary>
+    public Matrix4x4 CullingMatrix
+    {
+        get => _culling ?? ProjectionMatrix * WorldToCameraMatrix;
+        set => _culling = value;
+    }
+
+    public void ResetCullingMatrix() => _culling = null;
+
+    /// <summary>
+    /// This camera's projection with its near plane replaced by <paramref name="clipPlane"/> (a camera-space plane
+    /// (a, b, c, d); points with a·x + b·y + c·z + d &lt; 0 are cut away). Far plane and depth range follow the new
+    /// near plane, so depth precision is kept for the visible part.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var m = ProjectionMatrix;
+        var inv = m.Inverse;
+        // The corner of the view volume opposite the plane, in camera space.
+        var q = inv * new Vector4(MathF.Sign(clipPlane.x), MathF.Sign(clipPlane.y), 1f, 1f);
+        float dot = clipPlane.x * q.x + clipPlane.y * q.y + clipPlane.z * q.z + clipPlane.w * q.w;
+        if (MathF.Abs(dot) < 1e-12f) return m;
+        float k = 2f / dot;
+        m.m20 = clipPlane.x * k - m.m30;
+        m.m21 = clipPlane.y * k - m.m31;
+        m.m22 = clipPlane.z * k - m.m32;
+        m.m23 = clipPlane.w * k - m.m33;
+        return m;
+    }
+
     internal System.Numerics.Matrix4x4 ViewNumerics()
     {
         if (_worldToCamera is { } m) return m.ToNumerics();
@@ -174,6 +205,9 @@ public sealed class Camera : Behaviour
         var q = n.Rotation;
         return GlMatrix.View(new System.Numerics.Vector3(p.x, p.y, p.z), q.ToNumerics());
     }
+
+    internal System.Numerics.Matrix4x4 CullingNumerics() =>
+        _culling is { } m ? m.ToNumerics() : ProjectionNumerics() * ViewNumerics();
 
     internal System.Numerics.Matrix4x4 ProjectionNumerics()
     {

@@ -10,6 +10,9 @@ public static class Graphics
     private static readonly int s_texelSizeId = Shader.PropertyToID("_MainTex_TexelSize");
     private static Material? s_copy;
 
+    /// <summary>Draws the other side of every face while set (for views through a mirroring matrix).</summary>
+    public static bool InvertCulling { get; set; }
+
     private static Material CopyMaterial =>
         s_copy is { IsAlive: true } m ? m : s_copy = new Material(BuiltinShaders.Get(BuiltinShaders.BlitCopy)) { Name = "Blit" };
 

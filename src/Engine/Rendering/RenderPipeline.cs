@@ -256,7 +256,7 @@ public static class RenderPipeline
         backend.SetCamera(view, proj);
         Camera.Current = cam;
         DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: true);
-        var viewProj = proj * view;
+        var viewProj = cam.CullingNumerics();
         Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
         FrustumPlanes(viewProj, planes);
         var camPos = cam.Node.Position;

@@ -23,6 +23,9 @@ public sealed class RenderTexture : Texture
     /// <summary>Depth-buffer bits asked for (0, 16, 24). Every target gets a depth buffer; the value is kept.</summary>
     public int Depth { get; }
 
+    /// <summary>Marks a texture meant to be sampled as power-of-two (mip-mapped, wrapped); the value is kept.</summary>
+    public bool IsPowerOfTwo { get; set; }
+
     /// <summary>True while taken from the temporary pool.</summary>
     internal bool IsTemporary;
 

@@ -429,8 +429,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (s.Cull)
         {
             // Front faces wind clockwise in our left-handed world, which is GL's back side after the view flip.
+            // A mirrored view turns the winding round: then the other side is culled.
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(0);
+            Rlgl.SetCullFace(Graphics.InvertCulling ? 1 : 0);
         }
         else Rlgl.DisableBackfaceCulling();
     }
