@@ -49,6 +49,62 @@ public enum AmbientMode
     Custom = 4,
 }
 
+public enum DefaultReflectionMode
+{
+    Skybox = 0,
+    Custom = 1,
+}
+
+/// <summary>Third-order spherical-harmonics lighting: nine coefficients for each of red, green and blue.</summary>
+[Serializable]
+public struct SphericalHarmonicsL2 : IEquatable<SphericalHarmonicsL2>
+{
+    [Stored] private float[]? _c;
+
+    /// <summary>Coefficient <paramref name="coefficient"/> (0..8) of channel <paramref name="rgb"/> (0 red, 1 green, 2 blue).</summary>
+    public float this[int rgb, int coefficient]
+    {
+        readonly get
+        {
+            Check(rgb, coefficient);
+            return _c?[rgb * 9 + coefficient] ?? 0f;
+        }
+        set
+        {
+            Check(rgb, coefficient);
+            _c ??= new float[27];
+            _c[rgb * 9 + coefficient] = value;
+        }
+    }
+
+    /// <summary>A value with the same coefficients and its own storage.</summary>
+    public readonly SphericalHarmonicsL2 Copy() => new() { _c = (float[]?)_c?.Clone() };
+
+    private static void Check(int rgb, int coefficient)
+    {
+        if ((uint)rgb > 2 || (uint)coefficient > 8) throw new IndexOutOfRangeException($"no coefficient [{rgb}, {coefficient}]");
+    }
+
+    public readonly bool Equals(SphericalHarmonicsL2 other)
+    {
+        for (int i = 0; i < 27; i++)
+            if ((_c?[i] ?? 0f) != (other._c?[i] ?? 0f)) return false;
+        return true;
+    }
+
+    public override readonly bool Equals(object? obj) => obj is SphericalHarmonicsL2 o && Equals(o);
+
+    public override readonly int GetHashCode()
+    {
+        var h = new HashCode();
+        for (int i = 0; i < 27; i++) h.Add(_c?[i] ?? 0f);
+        return h.ToHashCode();
+    }
+
+    public static bool operator ==(SphericalHarmonicsL2 a, SphericalHarmonicsL2 b) => a.Equals(b);
+    public static bool operator !=(SphericalHarmonicsL2 a, SphericalHarmonicsL2 b) => !a.Equals(b);
+}
+
 /// <summary>Scene-wide settings; the lit shader reads the sun (else the first directional light) and the ambient colour.</summary>
 public static class RenderSettings
 {
@@ -73,6 +129,20 @@ public static class RenderSettings
     public static int ReflectionBounces { get; set; } = 1;
     public static int DefaultReflectionResolution { get; set; } = 128;
     public static Color SubtractiveShadowColor { get; set; } = new(0.42f, 0.478f, 0.627f, 1f);
+    public static DefaultReflectionMode DefaultReflectionMode { get; set; } = DefaultReflectionMode.Skybox;
+
+    /// <summary>The cube map reflections use in <see cref="DefaultReflectionMode.Custom"/> mode; stored only.</summary>
+    public static Texture? CustomReflection { get; set; }
+
+    /// <summary>The ambient lighting as spherical harmonics; stored only (the lit shader reads the ambient colour).</summary>
+    public static SphericalHarmonicsL2 AmbientProbe
+    {
+        // Copies both ways: the coefficients live in an array, and a caller's value must not share the global one.
+        get => s_ambientProbe.Copy();
+        set => s_ambientProbe = value.Copy();
+    }
+
+    private static SphericalHarmonicsL2 s_ambientProbe;
 
     /// <summary>The light the lit shader uses: the sun when set and enabled, else the first enabled directional light.</summary>
     internal static Light? ActiveDirectional

@@ -7,11 +7,12 @@ public enum LightmapsMode
     CombinedDirectional = 1,
 }
 
-/// <summary>One lightmap: its colour texture and, for directional maps, its direction texture.</summary>
+/// <summary>One lightmap: its colour texture and, for directional maps, its direction texture; the shadow mask is optional.</summary>
 public sealed class LightmapData
 {
     public Texture2D? lightmapColor;
     public Texture2D? lightmapDir;
+    public Texture2D? shadowMask;
 }
 
 public static class LightmapSettings

@@ -11,11 +11,24 @@ public class RendererLightMapSetting : Behaviour
 
     public static bool IsLightMapGo(SceneObject? obj) => EngineObject.Alive(obj) && obj!.GetComponent<Renderer>() is not null;
 
+    protected override void Awake()
+    {
+        if (Application.IsPlaying) LoadSettings();
+    }
+
     public void SaveSettings()
     {
         if (!IsLightMapGo(SceneObject)) return;
         var r = SceneObject.GetComponent<Renderer>()!;
         lightmapIndex = r.LightmapIndex;
         lightmapScaleOffset = r.LightmapScaleOffset;
+    }
+
+    public void LoadSettings()
+    {
+        if (!IsLightMapGo(SceneObject)) return;
+        var r = SceneObject.GetComponent<Renderer>()!;
+        r.LightmapIndex = lightmapIndex;
+        r.LightmapScaleOffset = lightmapScaleOffset;
     }
 }

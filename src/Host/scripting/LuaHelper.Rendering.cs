@@ -180,7 +180,7 @@ public static partial class LuaHelper
     {
         var root = FirstRoot(scene);
         if (root.GetComponent<SceneLightMapSetting>() is not null) return;
-        root.AddComponent<SceneLightMapSetting>().SaveSettings();
+        SceneLightMapSetting.CaptureOn(root);
     }
 
     public static void LoadLightingDataForMainCity(SceneObject root)

@@ -229,8 +229,9 @@ public sealed class LuaHelperRenderingTests : HostWorld
     {
         var root = new SceneObject("SceneRoot");
         var lit = Child("rock", root);
-        lit.AddComponent<MeshRenderer>().LightmapIndex = 1;
-        var record = lit.AddComponent<RendererLightMapSetting>();
+        var litRenderer = lit.AddComponent<MeshRenderer>();
+        var record = lit.AddComponent<RendererLightMapSetting>();   // wakes and applies its empty record first
+        litRenderer.LightmapIndex = 1;
         var colour = new Texture2D(4, 4);
         LightmapSettings.Lightmaps = new[] { new LightmapData(), new LightmapData { lightmapColor = colour } };
         RenderSettings.Fog = true;
