@@ -18,7 +18,7 @@ public sealed class EffectTrackLoadingTests : HostWorld
 
         var bind = Assert.IsType<AMBindTrack>(take.trackValues[0]);
         Assert.Equal("fx", bind.obj!.Name);
-        Assert.Equal(("Hero/root/hand", AMBindTrack.BindType.AsFreeObject), (bind.Obj.trPath, bind.bindType));
+        Assert.Equal(("Hero/body/hand", AMBindTrack.BindType.AsFreeObject), (bind.Obj.trPath, bind.bindType));
         Assert.Equal((new Vector3(0f, 0.1f, 0f), new Vector3(0f, 90f, 0f), Vector3.One), (bind.offset, bind.eulerRotation, bind.scale));
         Assert.True(Assert.IsType<AMBindKey>(Assert.Single(bind.keys)).isBind);
         var bindAction = Assert.IsType<AMBindAction>(Assert.Single(bind.cache!));
@@ -44,7 +44,7 @@ public sealed class EffectTrackLoadingTests : HostWorld
           {"id": 1, "kind": "data", "type": "AMTake", "fields": {"name": "Skill",
             "trackKeys": [2, 3, 4], "trackValues": [{"$ref": 10}, {"$ref": 20}, {"$ref": 30}]}},
           {"id": 10, "kind": "data", "type": "AMBindTrack", "fields": {"name": "aura", "obj": {"$asset": {"name": "fx"}},
-            "_obj": {"m_trPath": "Hero/root/hand"}, "offset": {"x": 0, "y": 0.1, "z": 0}, "eulerRotation": {"x": 0, "y": 90, "z": 0},
+            "_obj": {"m_trPath": "Hero/body/hand"}, "offset": {"x": 0, "y": 0.1, "z": 0}, "eulerRotation": {"x": 0, "y": 90, "z": 0},
             "bindType": 1, "keys": [{"$ref": 11}], "cache": [{"$ref": 12}]}},
           {"id": 11, "kind": "data", "type": "AMBindKey", "fields": {"frame": 1, "isBind": true}},
           {"id": 12, "kind": "data", "type": "AMBindAction", "fields": {"startFrame": 1, "isBind": true}},
