@@ -63,9 +63,9 @@ public static class BenchContent
           "components": [ { "type": "Engine.Canvas" } ],
           "children": [
             { "name": "Icon", "layer": "UI", "node": { "type": "Engine.RectNode" },
-              "components": [ { "type": "Engine.UI.Image", "fields": { "sprite": { "$asset": { "name": "tex_{{b:00}}_{{i % textures:00}}", "type": "Engine.Sprite" } } } } ] },
+              "components": [ { "type": "Engine.Image", "fields": { "sprite": { "$asset": { "name": "tex_{{b:00}}_{{i % textures:00}}", "type": "Engine.Sprite" } } } } ] },
             { "name": "Title", "layer": "UI", "node": { "type": "Engine.RectNode" },
-              "components": [ { "type": "Engine.UI.Text", "fields": { "content": "标题 {{b}}-{{i}}" } } ] }
+              "components": [ { "type": "Engine.Text", "fields": { "content": "标题 {{b}}-{{i}}" } } ] }
           ] }
         """;
 }

@@ -143,11 +143,11 @@ public class ResourceManagerBenchmark
                     int depA = b % BaseBundles, depB = (b + 3) % BaseBundles;
                     File.WriteAllText(Path.Combine(dir, assets[i] + ".prefab.json"), $$"""
                         { "name": "{{assets[i]}}", "layer": "UI", "node": { "type": "Engine.RectNode" },
-                          "components": [ { "type": "Engine.UI.Text", "fields": { "text": "{{assets[i]}}" } },
+                          "components": [ { "type": "Engine.Text", "fields": { "text": "{{assets[i]}}" } },
                             { "type": "Bench.Content.TextHolder", "fields": {
                               "first": { "$asset": { "bundle": "res{{depA:000}}.ab", "name": "Text_{{depA:000}}_{{i}}", "type": "Engine.TextAsset" } },
                               "second": { "$asset": { "bundle": "res{{depB:000}}.ab", "name": "Text_{{depB:000}}_{{i}}", "type": "Engine.TextAsset" } } } } ],
-                          "children": [ { "name": "Icon", "components": [ { "type": "Engine.UI.Image" } ] }, { "name": "Label" } ] }
+                          "children": [ { "name": "Icon", "components": [ { "type": "Engine.Image" } ] }, { "name": "Label" } ] }
                         """);
                 }
             }

@@ -3,7 +3,6 @@
 // cubes and 200 raw textured quads into an offscreen target of the same size in one loop. Frame cap and vsync off.
 using System.Diagnostics;
 using Engine;
-using Engine.UI;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -32,7 +31,7 @@ public static class RenderFrameBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         int gcs = GC.CollectionCount(0) - gcBefore;
         double engine = Median(times);
-        int drawCalls = global::Engine.Rendering.RenderPipeline.DrawCalls;
+        int drawCalls = global::Engine.RenderPipeline.DrawCalls;
 
         var raw = RawLoop();
         Console.WriteLine($"engine scene: median {engine:0.000} ms/frame ({drawCalls} draw calls), " +

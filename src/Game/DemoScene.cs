@@ -1,7 +1,6 @@
 // A small built-in scene shown until the game's own start-up takes over the window: a lit, turning cube on a
 // floor, an unlit marker cube, and a UI panel with Chinese text and a button that counts its clicks.
 using Engine;
-using Engine.UI;
 
 namespace Launcher;
 

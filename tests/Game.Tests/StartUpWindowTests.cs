@@ -3,7 +3,6 @@
 // closes and the quit reaches the main module. The executable's headless run reaches the main module as well.
 using System.Diagnostics;
 using Engine;
-using Engine.Rendering;
 using Host.Platform;
 using Host.Tests.Support;
 

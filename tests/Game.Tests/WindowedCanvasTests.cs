@@ -2,8 +2,6 @@
 // inside its rectangle, with the camera beside the canvas or below it (the start-up's UI root), over a
 // background camera that a depth-only UI camera draws on.
 using Engine;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,7 +1,6 @@
 // Camera image effects in a real window under Xvfb: the blur, radial-blur, copy and grading shaders compile on
 // the GPU, and a blurred camera image softens a hard edge that the plain image keeps.
 using Engine;
-using Engine.Rendering;
 
 namespace Game.Tests;
 

@@ -2,7 +2,6 @@
 // a camera: the decoded picture and the billboards are where they must be, in their colours.
 using System.Diagnostics;
 using Engine;
-using Engine.Rendering;
 
 namespace Game.Tests;
 

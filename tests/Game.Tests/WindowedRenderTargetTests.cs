@@ -1,7 +1,6 @@
 // The render-target stack in a real window under Xvfb: a camera rendered into a texture from a before-render hook,
 // while the main camera draws, fills the texture, and the main camera's pass goes on in the frame.
 using Engine;
-using Engine.Rendering;
 
 namespace Game.Tests;
 

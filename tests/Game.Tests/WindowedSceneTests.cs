@@ -1,8 +1,6 @@
 // The composed frame of a real window under Xvfb: a cube, a UI image and Chinese text where they must be.
 using System.Diagnostics;
 using Engine;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Game.Tests;
 

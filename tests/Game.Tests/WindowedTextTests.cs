@@ -1,8 +1,6 @@
 // Text of Latin and Chinese characters in a real window under Xvfb: every character of "Aa(中)" is drawn from the
 // font chain with ink of its own, none as the missing-glyph box that a character no face has shows.
 using Engine;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Game.Tests;
 

@@ -2,6 +2,7 @@
 // a sealed store holding enciphered and signed Lua, a sealed game.conf and loose files beside them.
 using System.Text;
 using Engine;
+using Content;
 
 namespace Host.Tests;
 

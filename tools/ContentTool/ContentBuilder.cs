@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO.Hashing;
 using System.Text.Json.Nodes;
 using Engine;
+using Content;
 
 namespace ContentTool;
 

@@ -2,6 +2,7 @@
 // environment or a settings file; for the demo they are generated once into a git-ignored folder and reused.
 // None of them is ever printed.
 using Engine;
+using Content;
 
 namespace ContentTool;
 

@@ -1,6 +1,7 @@
 // content.json: what a content source folder holds and how it is built.
 using System.Text.Json;
 using Engine;
+using Content;
 
 namespace ContentTool;
 

@@ -1,6 +1,7 @@
 // verify: re-reads a built content folder through the engine's own readers and reports every fault found.
 using System.Security.Cryptography;
 using Engine;
+using Content;
 
 namespace ContentTool;
 

@@ -1,6 +1,4 @@
 // Audio clips: decoded PCM (interleaved floats) with name, length, channels and frequency.
-using Engine.Audio;
-using Engine.Rendering;
 
 namespace Engine;
 

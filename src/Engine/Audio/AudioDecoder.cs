@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 using NLayer;
 using NVorbis;
 
-namespace Engine.Audio;
+namespace Engine;
 
 public sealed class AudioDecodeException : Exception
 {

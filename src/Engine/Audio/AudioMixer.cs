@@ -1,5 +1,5 @@
 // Mixes the voices' samples between their previous and current positions into a stereo buffer.
-namespace Engine.Audio;
+namespace Engine;
 
 public static class AudioMixer
 {

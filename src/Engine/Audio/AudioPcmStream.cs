@@ -1,5 +1,5 @@
 // A stream of PCM that a decoder (the video player's sound) writes into and a source plays from.
-namespace Engine.Audio;
+namespace Engine;
 
 public sealed class AudioPcmStream
 {

@@ -1,6 +1,5 @@
 // Audio sources: a clip (or a PCM stream) with loop, volume, mute, pitch and time; playback follows the engine's
 // unscaled clock, so clip ends and is-playing behave the same with or without a sound device.
-using Engine.Audio;
 
 namespace Engine;
 
@@ -127,7 +126,7 @@ public static class AudioSystem
 
     public static IAudioBackend Backend
     {
-        get => s_backend ??= new Audio.Null.NullAudioBackend();
+        get => s_backend ??= new NullAudioBackend();
         set
         {
             if (s_backend != value) s_backend?.Dispose();

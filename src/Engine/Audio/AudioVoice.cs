@@ -1,6 +1,6 @@
 // Playback state of one source: position, play/pause, loop, volume, pitch. Advanced by the engine clock, so clip
 // ends are the same with or without a device.
-namespace Engine.Audio;
+namespace Engine;
 
 public sealed class AudioVoice
 {

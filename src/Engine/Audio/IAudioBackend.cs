@@ -1,5 +1,5 @@
 // Where mixed sound goes: a device (Raylib's audio) or nowhere (the null backend). Positions are the voices' own.
-namespace Engine.Audio;
+namespace Engine;
 
 public interface IAudioBackend : IDisposable
 {

@@ -2,8 +2,6 @@
 // (PNG, JPG), audio clips (WAV, OGG, MP3), fonts (TrueType), shaders (our GLSL file) and meshes (our JSON). Each
 // only decodes, so bundles may run them on worker threads; a bad entry is logged and gives no asset.
 using System.Text;
-using Engine.Audio;
-using Engine.Rendering;
 
 namespace Engine;
 
@@ -11,7 +9,7 @@ internal static class ContentImporters
 {
     public static void Register()
     {
-        AssetImporters.Register(typeof(VideoClip), Video.VideoClipFiles.Import);
+        AssetImporters.Register(typeof(VideoClip), VideoClipFiles.Import);
         DocumentAssetImporters.Register();
         AssetImporters.Register(typeof(Texture2D), static c =>
         {

@@ -2,7 +2,6 @@
 // transparent meshes, farthest first, each as one triangle list of billboards. Each nesting level of camera passes
 // has its own, so a camera rendered inside another's pass leaves the outer one's list alone; buffers are reused
 // across frames.
-using Engine.Rendering;
 
 namespace Engine;
 

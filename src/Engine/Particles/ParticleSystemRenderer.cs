@@ -1,6 +1,5 @@
 // The renderer of a particle system: each live particle as a camera-facing quad (a billboard) of its current
 // size, rotation and colour, drawn with the renderer's material among the transparent geometry.
-using Engine.Rendering;
 using SN = System.Numerics;
 
 namespace Engine;

@@ -2,8 +2,6 @@
 // players run them: input sampling and UI pointer events at the input stage, value tweens after the per-frame calls, audio after the late calls, cameras at
 // the render stage.
 using System.Runtime.CompilerServices;
-using Engine.Rendering;
-using Engine.UI;
 
 namespace Engine;
 

@@ -1,5 +1,4 @@
 // The post-processing stack of a camera object, switched on and off with the camera.
-using Engine.Rendering;
 
 namespace Engine;
 

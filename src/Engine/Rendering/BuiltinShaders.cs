@@ -1,5 +1,5 @@
 // The shaders that ship inside the engine, read from embedded GLSL files ("Unlit_Color.glsl" is "Unlit/Color").
-namespace Engine.Rendering;
+namespace Engine;
 
 internal static class BuiltinShaders
 {

@@ -1,5 +1,4 @@
 // Cameras: perspective or orthographic views drawn in depth order into the frame or their own target texture.
-using Engine.Rendering;
 
 namespace Engine;
 

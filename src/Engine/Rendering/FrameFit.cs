@@ -1,5 +1,5 @@
 // Where the composed frame goes in a window of another size: scaled to fit, centred, with black bars.
-namespace Engine.Rendering;
+namespace Engine;
 
 public static class FrameFit
 {

@@ -1,5 +1,4 @@
 // Copies between textures on the render backend, plain or through the passes of a material (image effects).
-using Engine.Rendering;
 using SN = System.Numerics;
 
 namespace Engine;

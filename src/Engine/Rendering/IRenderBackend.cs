@@ -1,13 +1,13 @@
 // The seam between the engine's render pipeline and a graphics API. Matrices use column vectors
 // (translation in M14, M24, M34), the GL convention; view space looks down -z.
 
-namespace Engine.Rendering;
+namespace Engine;
 
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using Vector4 = System.Numerics.Vector4;
-using Matrix4x4 = System.Numerics.Matrix4x4;
-using Quaternion = System.Numerics.Quaternion;
+using Vec2 = System.Numerics.Vector2;
+using Vec3 = System.Numerics.Vector3;
+using Vec4 = System.Numerics.Vector4;
+using Mat4 = System.Numerics.Matrix4x4;
+using Quat = System.Numerics.Quaternion;
 
 public interface IRenderBackend : IDisposable
 {
@@ -37,17 +37,17 @@ public interface IRenderBackend : IDisposable
     /// <summary>Clears the given rectangle of the current target.</summary>
     void Clear(ClearMode mode, Color color, PixelRect rect);
 
-    void SetCamera(in Matrix4x4 view, in Matrix4x4 projection);
+    void SetCamera(in Mat4 view, in Mat4 projection);
 
     void SetLighting(in LightingState lighting);
 
     /// <summary>A label for what follows (a camera's or a canvas's name), kept by recording backends.</summary>
     void Label(string label);
 
-    void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model);
+    void DrawMesh(Mesh mesh, int subMesh, Material material, in Mat4 model);
 
     /// <summary>The same mesh and material at many model matrices (one instanced call where the shader allows).</summary>
-    void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models);
+    void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> models);
 
     /// <summary>
     /// A triangle list in world space under the current camera (UI batches, sprites, text, full-screen passes);

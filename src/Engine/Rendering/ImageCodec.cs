@@ -3,7 +3,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>Raised when image bytes cannot be decoded; the message says why.</summary>
 public sealed class ImageDecodeException : Exception

@@ -1,5 +1,4 @@
 // Materials: a shader and typed property values (colours, floats, vectors, textures) sent as uniforms at draw time.
-using Engine.Rendering;
 
 namespace Engine;
 

@@ -3,10 +3,9 @@
 // camera-mode canvases; overlay canvases last. Every pass pushes its target on the backend's stack and pops it
 // when done, so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection)
 // leaves the outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
-using Engine.UI;
 using SN = System.Numerics;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 public static class RenderPipeline
 {

@@ -1,5 +1,5 @@
 // The current render backend: the recording one until a window player installs its own.
-namespace Engine.Rendering;
+namespace Engine;
 
 public static class RenderSystem
 {
@@ -8,7 +8,7 @@ public static class RenderSystem
     /// <summary>The backend drawing now; by default one that records nothing, so headless runs draw nowhere for free.</summary>
     public static IRenderBackend Backend
     {
-        get => s_backend ??= new Null.RecordingRenderBackend { Recording = false };
+        get => s_backend ??= new RecordingRenderBackend { Recording = false };
         set => s_backend = value;
     }
 

@@ -1,5 +1,4 @@
 // A texture that cameras and passes draw into, with a pool of temporaries.
-using Engine.Rendering;
 
 namespace Engine;
 

@@ -1,23 +1,23 @@
 // Small value types shared by the render pipeline and its backends.
 using System.Runtime.InteropServices;
 
-namespace Engine.Rendering;
+namespace Engine;
 
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using Vector4 = System.Numerics.Vector4;
-using Matrix4x4 = System.Numerics.Matrix4x4;
-using Quaternion = System.Numerics.Quaternion;
+using Vec2 = System.Numerics.Vector2;
+using Vec3 = System.Numerics.Vector3;
+using Vec4 = System.Numerics.Vector4;
+using Mat4 = System.Numerics.Matrix4x4;
+using Quat = System.Numerics.Quaternion;
 
 /// <summary>One vertex of an immediate triangle or line list: position, 8-bit RGBA colour, texture coordinate.</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct RenderVertex
 {
-    public Vector3 Position;
+    public Vec3 Position;
     public uint Rgba; // r in the low byte
-    public Vector2 Uv;
+    public Vec2 Uv;
 
-    public RenderVertex(Vector3 position, uint rgba, Vector2 uv)
+    public RenderVertex(Vec3 position, uint rgba, Vec2 uv)
     {
         Position = position;
         Rgba = rgba;
@@ -46,10 +46,10 @@ public enum ClearMode
 public struct LightingState
 {
     /// <summary>Direction the light travels, in world space, normalised.</summary>
-    public Vector3 LightDirection;
+    public Vec3 LightDirection;
     /// <summary>Light colour times intensity, linear RGB.</summary>
-    public Vector3 LightColor;
-    public Vector3 Ambient;
+    public Vec3 LightColor;
+    public Vec3 Ambient;
     public bool HasLight;
 }
 

@@ -1,5 +1,4 @@
 // Pictures of the composed frame.
-using Engine.Rendering;
 
 namespace Engine;
 

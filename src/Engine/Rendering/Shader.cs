@@ -1,5 +1,4 @@
 // Shaders: GLSL 330 programs found by name, built-in first, then those that open bundles provide.
-using Engine.Rendering;
 
 namespace Engine;
 

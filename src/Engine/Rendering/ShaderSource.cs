@@ -2,7 +2,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine.Rendering;
+namespace Engine;
 
 internal sealed class ShaderSource
 {

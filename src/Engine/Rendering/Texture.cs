@@ -35,7 +35,7 @@ public abstract class Texture : EngineObject
     /// <summary>Called by the destroy paths: frees the GPU copy.</summary>
     internal void ReleaseGpu()
     {
-        if (GpuHandle is not null) Rendering.RenderSystem.Backend.Release(this);
+        if (GpuHandle is not null) RenderSystem.Backend.Release(this);
         GpuHandle = null;
     }
 }

@@ -1,5 +1,4 @@
 // A texture with a CPU copy of its pixels (RGBA8, bottom row first), decoded from PNG or JPG or filled by code.
-using Engine.Rendering;
 
 namespace Engine;
 

@@ -2,7 +2,6 @@
 // faces: a glyph its first face lacks comes from the next face that has it (the default chain is a Latin face, then
 // a CJK one), drawn at the first face's em size on the same baseline into the same atlas, and the first face alone
 // gives the line metrics; a glyph no face has is the first face's missing-glyph box.
-using Engine.Rendering;
 using StbTrueTypeSharp;
 
 namespace Engine;

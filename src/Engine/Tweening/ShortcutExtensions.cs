@@ -1,5 +1,4 @@
 // Tweens of nodes, rectangles and canvas groups in one call; each has its node or canvas group as target.
-using Engine.UI;
 
 namespace Engine;
 

@@ -1,6 +1,5 @@
 // The tween-animation component content places on objects: one stored tween with an id, loops and a completion
 // event, built when first needed and kept for replaying.
-using Engine.UI;
 
 namespace Engine;
 

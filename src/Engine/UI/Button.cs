@@ -1,5 +1,5 @@
 // Buttons: a click (press and release over the same button) runs the click listeners once.
-namespace Engine.UI;
+namespace Engine;
 
 public class Button : Selectable, IPointerClickHandler
 {

@@ -1,5 +1,4 @@
 // Canvases: the root of a UI tree, drawn over the frame (overlay) or by a camera (camera mode), in sorting order.
-using Engine.UI;
 
 namespace Engine;
 

@@ -1,5 +1,5 @@
 // Scales a canvas to the screen: constant pixels, or to a design size (1136 x 640) matching width, height or between.
-namespace Engine.UI;
+namespace Engine;
 
 public sealed class CanvasScaler : Behaviour, IStoredFieldCallbacks
 {

@@ -1,5 +1,5 @@
 // Sizes its rect node to the preferred size of the text on the same object, per axis.
-namespace Engine.UI;
+namespace Engine;
 
 public sealed class ContentSizeFitter : Behaviour
 {

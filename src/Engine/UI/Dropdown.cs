@@ -1,5 +1,5 @@
 // Drop-down lists: the option entries a list shows, in order.
-namespace Engine.UI;
+namespace Engine;
 
 public class Dropdown : Selectable
 {

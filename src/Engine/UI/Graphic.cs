@@ -1,8 +1,7 @@
 // Base of everything the canvas draws: colour, material, raycast flag, and a mesh built in a populate step that
 // subclasses override and mesh effects then modify.
-using Engine.Rendering;
 
-namespace Engine.UI;
+namespace Engine;
 
 public abstract class Graphic : Behaviour, IStoredFieldCallbacks
 {

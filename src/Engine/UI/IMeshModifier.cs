@@ -1,5 +1,5 @@
 // Mesh effects: components beside a graphic that change its mesh after it is built, in component order.
-namespace Engine.UI;
+namespace Engine;
 
 public interface IMeshModifier
 {

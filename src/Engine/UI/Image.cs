@@ -1,5 +1,5 @@
 // Image: shows a sprite simple, nine-sliced, tiled (as sliced) or filled by an amount along a method and origin.
-namespace Engine.UI;
+namespace Engine;
 
 public class Image : MaskableGraphic
 {

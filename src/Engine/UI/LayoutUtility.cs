@@ -1,6 +1,6 @@
 // Layout queries and the immediate layout pass: the minimum and preferred sizes a rectangle's layout elements
 // ask for, and a rebuild that runs the content-size fitters below a rectangle at once.
-namespace Engine.UI;
+namespace Engine;
 
 public static class LayoutUtility
 {

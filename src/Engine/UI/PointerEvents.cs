@@ -1,5 +1,5 @@
 // Pointer event data and the handler interfaces widgets implement; the pointer input of the engine delivers them.
-namespace Engine.UI;
+namespace Engine;
 
 public enum PointerButton
 {

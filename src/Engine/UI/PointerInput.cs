@@ -1,7 +1,7 @@
 // The engine's pointer input for the UI until the full event system exists: each frame after input is sampled,
 // a press finds the topmost raycast-target graphic and the nearest handlers above it; a release over the same click
 // handler clicks it once; moves while pressed drag the drag handler.
-namespace Engine.UI;
+namespace Engine;
 
 public static class PointerInput
 {

@@ -1,5 +1,5 @@
 // RawImage: any texture (render textures included) over the rectangle, with a uv rectangle.
-namespace Engine.UI;
+namespace Engine;
 
 public class RawImage : MaskableGraphic
 {

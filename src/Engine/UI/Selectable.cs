@@ -1,5 +1,5 @@
 // Selectables (buttons, sliders): an interactable flag, a target graphic and colour-tint states.
-namespace Engine.UI;
+namespace Engine;
 
 public struct ColorBlock
 {

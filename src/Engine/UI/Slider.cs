@@ -1,6 +1,6 @@
 // Sliders: a value between a minimum and a maximum, set by pressing and dragging along the slider's rectangle;
 // the fill and handle rectangles follow the value.
-namespace Engine.UI;
+namespace Engine;
 
 public class Slider : Selectable, IDragHandler, IStoredFieldCallbacks
 {

@@ -1,5 +1,5 @@
 // Text: a string drawn with a font atlas; rebuilt when the text, its settings, its rectangle or the canvas scale change.
-namespace Engine.UI;
+namespace Engine;
 
 public class Text : MaskableGraphic
 {

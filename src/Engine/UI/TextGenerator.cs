@@ -1,6 +1,6 @@
 // Lays text out in a rectangle and emits six vertices per character, in character order, spaces and line breaks
 // included (empty quads at the pen), so effects that walk the stream by character index stay aligned.
-namespace Engine.UI;
+namespace Engine;
 
 public enum TextAnchor
 {

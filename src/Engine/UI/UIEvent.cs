@@ -1,5 +1,5 @@
 // Events of the widgets: listeners added at run time, called in order; a failing listener is logged and skipped.
-namespace Engine.UI;
+namespace Engine;
 
 public class UIEvent
 {

@@ -1,8 +1,7 @@
 // Gathers each canvas's graphics in draw order, rebuilds dirty meshes, draws canvases in batches and raycasts them.
-using Engine.Rendering;
 using SN = System.Numerics;
 
-namespace Engine.UI;
+namespace Engine;
 
 internal static class UISystem
 {

@@ -1,5 +1,5 @@
 // Builds a graphic's mesh: vertices plus triangle indices, readable and replaceable as a triangle stream.
-namespace Engine.UI;
+namespace Engine;
 
 public sealed class VertexHelper
 {

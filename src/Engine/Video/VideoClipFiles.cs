@@ -2,7 +2,7 @@
 // to a cache folder under the system's temporary folder, named by its content.
 using System.Security.Cryptography;
 
-namespace Engine.Video;
+namespace Engine;
 
 internal static class VideoClipFiles
 {

@@ -1,6 +1,6 @@
 // The seam between the video player and a decoder: what a decoded video is, where its sound goes, and the
 // operations the player's main-thread step uses. The decoder works on threads of its own.
-namespace Engine.Video;
+namespace Engine;
 
 /// <summary>What a probe found out about a video.</summary>
 public sealed record VideoInfo(int Width, int Height, double FrameRate, double Duration, bool HasAudio, int AudioTrackCount)

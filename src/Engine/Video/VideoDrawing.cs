@@ -1,7 +1,6 @@
 // Drawing the video players' pictures, called by the render pipeline: over a camera's viewport, behind the camera's
 // geometry (far plane) or in front of it and behind its interface (near plane), with the player's opacity and aspect
 // rule; and into render textures before the cameras draw, so the frame's cameras and images see this frame's picture.
-using Engine.Rendering;
 using SN = System.Numerics;
 
 namespace Engine;

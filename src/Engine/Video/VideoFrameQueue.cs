@@ -1,6 +1,6 @@
 // A bounded hand-over of decoded frames from the decoder's reader thread to the main thread: a few reused
 // buffers, so decoding runs ahead by a few frames and then waits, and nothing allocates per frame.
-namespace Engine.Video;
+namespace Engine;
 
 internal sealed class VideoFrameQueue
 {

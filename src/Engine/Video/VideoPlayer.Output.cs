@@ -1,8 +1,6 @@
 // Where the video player's picture and sound go: the frame texture drawn over a camera's viewport (behind or in
 // front of what the camera draws) or copied into a render texture, and the sound of track 0 streamed into an audio
 // source.
-using Engine.Audio;
-using Engine.Video;
 
 namespace Engine;
 

@@ -3,7 +3,6 @@
 // to an audio source. A video that cannot be played counts as prepared and ended, so nothing waits for ever.
 // Under the manual clock (the headless player) it works in lock-step with the frames: preparing waits for the
 // probe and each frame for the picture that is due, so a run is the same however fast its frames go.
-using Engine.Video;
 
 namespace Engine;
 

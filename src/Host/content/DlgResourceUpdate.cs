@@ -2,7 +2,6 @@
 // notice panel. The hot-update scripts drive it; the host sets its text, value and idle state at start-up.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 namespace Game;
 

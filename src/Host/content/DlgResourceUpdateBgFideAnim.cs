@@ -1,7 +1,6 @@
 // The update dialog's background slideshow: pictures cross-fade between two slots while two arrows swing, and a
 // finished update ends the show on the last picture.
 using Engine;
-using Engine.UI;
 
 namespace Game;
 

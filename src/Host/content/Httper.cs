@@ -4,7 +4,6 @@ using System.Collections;
 using System.Net;
 using System.Text;
 using Engine;
-using Engine.Rendering;
 
 /// <summary>
 /// Persistent singleton component on "Httper". Results go to callbacks that scripts bind to Lua functions. Main

@@ -3,6 +3,7 @@
 using System.Text;
 using Engine;
 using Host.Platform;
+using Content;
 
 /// <summary>
 /// Static bridge over the scripting library. Text results and small files come back in one shared buffer, Lua

@@ -1,6 +1,7 @@
 // The file stream of the alternate package's bundle files: every byte read passes through the substitution table
 // "mapping.bytes", every byte written through its inverse.
 using Engine;
+using Content;
 
 /// <summary>
 /// A plain file stream while no table is loaded. The substitution depends on the byte value only, so seeking and

@@ -1,6 +1,7 @@
 // The build configuration, the choice between device and editor builds, and the path of a bundle or content file.
 using System.Globalization;
 using Engine;
+using Content;
 
 /// <summary>
 /// A device build (no configuration, or one that is not an editor build) finds its files through the packed store;

@@ -1,6 +1,5 @@
 // Cut-scene videos for Lua: drawn on a camera's near plane, with a skip button and a completion callback.
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Plays video clips loaded by name (each name is loaded once for the component's life, a failed load included)

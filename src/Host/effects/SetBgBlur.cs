@@ -1,7 +1,6 @@
 // Blurred pictures of the screen behind a dialog, shown in a raw image sized to the design canvas, and screen shots.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Captures the screen at the end of the frame and blurs it, at once or growing over several frames, into

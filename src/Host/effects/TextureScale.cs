@@ -2,7 +2,6 @@
 // per processor core (the calling thread takes the last slice).
 using System.Runtime.ExceptionServices;
 using Engine;
-using Engine.Rendering;
 
 /// <summary>
 /// One scaling at a time: the state is static and shared by the slice routines. Sizes below 1 are refused with an

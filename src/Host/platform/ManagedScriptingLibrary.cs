@@ -3,6 +3,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Engine;
+using Content;
 
 namespace Host.Platform;
 

@@ -1,6 +1,7 @@
 // The packed store as the scripting library keeps it: which "reslib" and "game.conf" are open, the folders it
 // searches, and how logical names become real paths.
 using Engine;
+using Content;
 
 namespace Host.Platform;
 

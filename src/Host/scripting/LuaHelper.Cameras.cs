@@ -1,6 +1,5 @@
 // Host API for Lua: camera and interface coordinates, rotation about an axis, and ray casts.
 using Engine;
-using Engine.UI;
 
 public static partial class LuaHelper
 {

@@ -1,6 +1,5 @@
 // Host API for Lua: input axes, keys and whether a pointer is over the interface.
 using Engine;
-using Engine.UI;
 
 public static partial class LuaHelper
 {

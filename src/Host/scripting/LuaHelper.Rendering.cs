@@ -1,7 +1,6 @@
 // Host API for Lua: canvases and sorting orders, widget helpers, the blurred capture and its size, the battle
 // camera, mirrored characters, reflections and scene lighting.
 using Engine;
-using Engine.UI;
 
 public static partial class LuaHelper
 {

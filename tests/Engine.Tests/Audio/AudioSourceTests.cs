@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Engine.Audio;
 using Engine.Tests.Video;
 
 namespace Engine.Tests.Audio;

@@ -2,6 +2,7 @@
 // documents of the fixtures name.
 using System.Text;
 using Engine;
+using Content;
 
 namespace Engine.Tests.Content;
 

@@ -1,6 +1,7 @@
 // Engine bundles: opening at an offset, from a stream and asynchronously; asset matching and identity; object
 // documents; dependencies; scenes; unloading; damaged bundles.
 using Engine;
+using Content;
 
 namespace Engine.Tests.Content;
 

@@ -1,7 +1,6 @@
 // Sprites, materials and sprite atlases from bundles, and sprites of late-bound atlases asked for through the
 // atlas request event.
 using Engine;
-using Engine.Rendering;
 
 namespace Engine.Tests.Content;
 

@@ -1,7 +1,6 @@
 // Every engine component carries its state through Instantiate and through an object document: a table of
 // configured templates, each cloned and written out and loaded back, compared property by property.
 using Engine.Tests.UI;
-using Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -344,7 +343,9 @@ public sealed class StoredStateTests : UITestBase
     private static (SceneObject Root, Component Component) Build(Case c, StoredStateAssets assets, bool configure)
     {
         var root = new SceneObject("T");
-        bool ui = c.Type.Namespace == "Engine.UI" || c.Type == typeof(Canvas) || c.Type == typeof(CanvasGroup)
+        bool ui = typeof(Graphic).IsAssignableFrom(c.Type) || typeof(Selectable).IsAssignableFrom(c.Type)
+            || typeof(BaseMeshEffect).IsAssignableFrom(c.Type) || c.Type == typeof(ContentSizeFitter) || c.Type == typeof(CanvasScaler)
+            || c.Type == typeof(Canvas) || c.Type == typeof(CanvasGroup)
             || c.Type == typeof(GraphicRaycaster) || c.Type == typeof(RectNode);
         if (ui) root.AddComponent<RectNode>();
         var component = typeof(Node).IsAssignableFrom(c.Type) ? root.Node : root.AddComponent(c.Type)!;

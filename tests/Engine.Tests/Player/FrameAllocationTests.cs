@@ -1,7 +1,4 @@
 // A steady frame of a drawn scene allocates nothing: a camera, a lit mesh, a canvas with an image and a text.
-using Engine.Rendering;
-using Engine.Rendering.Null;
-using Engine.UI;
 
 namespace Engine.Tests.Player;
 

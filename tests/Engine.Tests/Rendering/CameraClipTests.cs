@@ -1,7 +1,5 @@
 // The views a mirror camera needs: a projection whose near plane is any plane in front of the camera, and a culling
 // matrix apart from the one it draws with.
-using Engine.Rendering;
-using Engine.Rendering.Null;
 
 namespace Engine.Tests.Rendering;
 

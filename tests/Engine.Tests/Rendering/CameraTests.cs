@@ -1,5 +1,3 @@
-using Engine.Rendering;
-using Engine.Rendering.Null;
 
 namespace Engine.Tests.Rendering;
 

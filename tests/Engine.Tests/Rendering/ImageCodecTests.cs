@@ -1,4 +1,3 @@
-using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 

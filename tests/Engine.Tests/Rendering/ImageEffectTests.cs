@@ -1,6 +1,4 @@
 // Image effects on the recording backend: multi-pass shaders, material blits and a camera's effect chain.
-using Engine.Rendering;
-using Engine.Rendering.Null;
 
 namespace Engine.Tests.Rendering;
 

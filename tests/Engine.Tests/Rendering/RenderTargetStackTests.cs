@@ -1,7 +1,5 @@
 // The render-target stack on the recording backend: every pass pushes its target and pops it, and a camera
 // rendered from a before-render hook inside another camera's pass nests, leaving the outer pass as it was.
-using Engine.Rendering;
-using Engine.Rendering.Null;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,7 +1,6 @@
 // The default font's chain of faces: Latin glyphs from the Latin face, Chinese ones from the CJK face, one atlas,
 // one baseline and the first face's line height; a code point no face has is the missing-glyph box.
 using Engine.Tests.UI;
-using Engine.UI;
 
 // Not "Engine.Tests.Text": that namespace would hide the Text graphic from the other tests.
 namespace Engine.Tests.Fonts;

@@ -1,4 +1,3 @@
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 
@@ -55,7 +54,7 @@ public class CanvasScalerTests : UITestBase
         // The canvas is laid out every frame; only a real change may touch its rectangles (and so rebuild meshes).
         var cam = new SceneObject("UICamera").AddComponent<Camera>()!;
         var canvas = MakeCanvas(mode: mode, camera: cam);
-        var image = Add<Engine.UI.Image>("image", canvas.Node, Vector2.Zero, new Vector2(100, 100));
+        var image = Add<Engine.Image>("image", canvas.Node, Vector2.Zero, new Vector2(100, 100));
         Frames(2);
         int changes = 0;
         canvas.RectNode.RectChanged += _ => changes++;

@@ -1,5 +1,4 @@
 // The fitter sizes its rectangle to the text's preferred width on the horizontal pass, and leaves unconstrained axes.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
 // Drop-down lists: options are appended in order, and a clone keeps its own copy of them.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
 // Pointer hits go only to canvases with an active graphic raycaster, which may leave out graphics turned away.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
 // Image meshes: nine-sliced sprites, fill origins, and sizing to the sprite.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

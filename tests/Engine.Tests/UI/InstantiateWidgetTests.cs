@@ -1,5 +1,4 @@
 // Clones of UI templates keep what the template set: rectangles, graphics, texts, widgets, canvases and cameras.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
 // Layout queries read a rectangle's text; the immediate rebuild runs the enabled fitters below a rectangle.
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -15,7 +15,7 @@ public sealed class RectNodeCloneTests : UITestBase
         var badge = new SceneObject("Badge").AddComponent<RectNode>()!;
         badge.SetParent(panel, false);
         badge.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, 40), new Vector2(10, -10));
-        badge.SceneObject.AddComponent<Engine.UI.Image>();
+        badge.SceneObject.AddComponent<Engine.Image>();
         var bar = new SceneObject("Bar").AddComponent<RectNode>()!;
         bar.SetParent(badge, false);
         bar.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-8, 6), new Vector2(0, 2));

@@ -1,4 +1,3 @@
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 
@@ -171,7 +170,7 @@ public class TextTests : UITestBase
         var t = Add<Text>("t", canvas.Node, Vector2.Zero, new Vector2(100, 40));
         t.Content = "字";
         Frames();
-        var draws = Backend.Commands.Where(c => c.Kind == Engine.Rendering.Null.RenderCommandKind.DrawTriangles).ToList();
+        var draws = Backend.Commands.Where(c => c.Kind == Engine.RenderCommandKind.DrawTriangles).ToList();
         Assert.Equal(2, draws.Count); // two white-texture images in one batch, then the text's atlas
         Assert.Equal(12, draws[0].Vertices.Length);
         Assert.Equal(6, draws[1].Vertices.Length);

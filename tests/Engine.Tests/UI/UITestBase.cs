@@ -1,6 +1,3 @@
-using Engine.Rendering;
-using Engine.Rendering.Null;
-using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,7 +1,6 @@
 // Test videos made by ffmpeg itself, a fact attribute that skips when ffmpeg is absent, a recording sound sink
 // and a scripted decoder for the clock tests.
 using System.Diagnostics;
-using Engine.Video;
 
 namespace Engine.Tests.Video;
 

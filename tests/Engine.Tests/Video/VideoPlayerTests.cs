@@ -1,4 +1,3 @@
-using Engine.Video;
 
 namespace Engine.Tests.Video;
 
@@ -15,7 +14,7 @@ public sealed class VideoPlayerTests : EngineTestBase
         Bundle.UnloadAllBundles(true);
         foreach (var vp in _players) vp.Stop();
         _players.Clear();
-        Engine.Rendering.RenderSystem.Backend = new Engine.Rendering.Null.RecordingRenderBackend { Recording = false };
+        Engine.RenderSystem.Backend = new Engine.RecordingRenderBackend { Recording = false };
         base.Dispose();
         WaitForNoChildren();
         _temp.Dispose();
@@ -356,8 +355,8 @@ public sealed class VideoPlayerTests : EngineTestBase
     [Fact]
     public void ThePictureIsDrawnOverItsCameraAndCopiedIntoARenderTexture()
     {
-        var backend = new Engine.Rendering.Null.RecordingRenderBackend();
-        Engine.Rendering.RenderSystem.Backend = backend;
+        var backend = new Engine.RecordingRenderBackend();
+        Engine.RenderSystem.Backend = backend;
         Engine.Screen.SetSize(1136, 640);
         var cam = new SceneObject("cam").AddComponent<Camera>();
         VideoPlayer.DecoderOverride = (_, _) => new ScriptedDecoder(frames: 25);
@@ -367,7 +366,7 @@ public sealed class VideoPlayerTests : EngineTestBase
         vp.TargetCameraAlpha = 0.5f;
         vp.Play();
         Frames(2);
-        var draw = Assert.Single(backend.Commands, c => c.Kind == Engine.Rendering.Null.RenderCommandKind.DrawTriangles && c.Texture == vp.Texture);
+        var draw = Assert.Single(backend.Commands, c => c.Kind == Engine.RenderCommandKind.DrawTriangles && c.Texture == vp.Texture);
         Assert.Equal(128, draw.Vertices[0].A);
         // A 4 x 2 picture fitted inside a 1136 x 640 view: full width, centred height.
         Assert.Equal(0f, draw.Vertices.Min(v => v.Position.X), 3);
@@ -380,7 +379,7 @@ public sealed class VideoPlayerTests : EngineTestBase
         vp.RenderMode = VideoRenderMode.RenderTexture;
         vp.TargetTexture = rt;
         Frames(1);
-        Assert.Contains(backend.Commands, c => c.Kind == Engine.Rendering.Null.RenderCommandKind.DrawTriangles && c.Target == rt && c.Texture == vp.Texture);
+        Assert.Contains(backend.Commands, c => c.Kind == Engine.RenderCommandKind.DrawTriangles && c.Target == rt && c.Texture == vp.Texture);
         vp.SceneObject.SetActive(false);
         Frames(1);
         Assert.DoesNotContain(backend.Commands, c => c.Texture == vp.Texture);

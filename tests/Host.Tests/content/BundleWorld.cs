@@ -108,7 +108,7 @@ public static class BundleTestContent
     {
         var samples = new float[(int)(seconds * 8000)];
         for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * step) * 0.5f;
-        return Engine.Audio.AudioDecoder.EncodeWav16(samples, 1, 8000);
+        return Engine.AudioDecoder.EncodeWav16(samples, 1, 8000);
     }
 
     // A 2 x 2 RGBA PNG.

@@ -1,7 +1,6 @@
 // The update dialog made from the demo's front-end template: the smoothed progress bar, the one- and two-button
 // alert, the notice panel, the finishing hide, and the background slideshow's order and timing.
 using Engine;
-using Engine.UI;
 using Game;
 using Host.Tests.Support;
 

@@ -1,6 +1,7 @@
 // The byte-substitution stream: reads and writes through the table at any offset and count, every read path of
 // the file stream, the table's loading through the store and the refusal of a table that is not a permutation.
 using Engine;
+using Content;
 
 namespace Host.Tests.Content;
 

@@ -2,9 +2,6 @@
 // from a shader, the Gaussian blur's passes and sizes, the camera capture's blur and the background blur.
 using System.Reflection;
 using Engine;
-using Engine.Rendering;
-using Engine.Rendering.Null;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.Effects;

@@ -1,7 +1,5 @@
 // Mirror floors: the mirrored camera, its texture and what it draws, per source camera, and the switches that free them.
 using Engine;
-using Engine.Rendering;
-using Engine.Rendering.Null;
 using Game;
 using Host.Tests.Support;
 

@@ -1,7 +1,5 @@
 // The cut-scene controller: clips loaded once per name, the skip button and callbacks, and the end of a clip.
 using Engine;
-using Engine.UI;
-using Engine.Video;
 using Host.Tests.Support;
 
 namespace Host.Tests.Effects;

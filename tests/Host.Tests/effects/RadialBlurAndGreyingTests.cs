@@ -1,7 +1,5 @@
 // The radial blur's fades and rendering, and the scene greying's two phases, over headless scenes.
 using Engine;
-using Engine.Rendering;
-using Engine.Rendering.Null;
 using Host.Tests.Support;
 
 namespace Host.Tests.Effects;

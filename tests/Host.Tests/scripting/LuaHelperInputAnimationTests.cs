@@ -1,7 +1,6 @@
 // The host API's input, animator and legacy animation functions: axes and keys from injected input, the pointer
 // over the interface, state hashes both ways through Lua, and the playing tests of animator states.
 using Engine;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.Scripting;

@@ -1,7 +1,6 @@
 // The host API's camera, ray-cast, sorting, capture, lighting and audio functions over small headless scenes.
 using System.Reflection;
 using Engine;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.Scripting;

@@ -3,6 +3,7 @@
 using System.Text;
 using Engine;
 using Host.Tests.Platform;
+using Content;
 
 namespace Host.Tests.Scripting;
 

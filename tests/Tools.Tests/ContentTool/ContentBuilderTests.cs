@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using ContentTool;
 using Engine;
+using Content;
 
 namespace Tools.Tests.ContentTool;
 

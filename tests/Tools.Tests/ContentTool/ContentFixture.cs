@@ -45,7 +45,7 @@ public static class ContentFixture
 
     /// <summary>A 2 x 2 PNG (RGBA).</summary>
     public static byte[] TinyPng() =>
-        Engine.Rendering.ImageCodec.EncodePng(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 128 }, 2, 2);
+        Engine.ImageCodec.EncodePng(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 128 }, 2, 2);
 
     public static byte[] TinyWav()
     {

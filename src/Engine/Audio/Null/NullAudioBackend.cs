@@ -1,5 +1,5 @@
 // No device: sound is dropped, but streams are still consumed at the clock's pace so writers are not blocked.
-namespace Engine.Audio.Null;
+namespace Engine;
 
 public sealed class NullAudioBackend : IAudioBackend
 {

@@ -1,7 +1,7 @@
 // Raylib's audio device fed by our mixer through one stereo stream; used only when the device opens.
 using Raylib_cs;
 
-namespace Engine.Audio.Raylib;
+namespace Engine;
 
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {

@@ -9,13 +9,13 @@ using RlMaterial = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Rendering.Raylib;
+namespace Engine;
 
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using Vector4 = System.Numerics.Vector4;
-using Matrix4x4 = System.Numerics.Matrix4x4;
-using Quaternion = System.Numerics.Quaternion;
+using Vec2 = System.Numerics.Vector2;
+using Vec3 = System.Numerics.Vector3;
+using Vec4 = System.Numerics.Vector4;
+using Mat4 = System.Numerics.Matrix4x4;
+using Quat = System.Numerics.Quaternion;
 
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -77,16 +77,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public bool[]? PassTried;
     }
 
-    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection)
+    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Mat4 view, Mat4 projection)
     {
         public readonly RenderTexture? Target = target;
         public readonly PixelRect Viewport = viewport;
-        public readonly Matrix4x4 View = view;
-        public readonly Matrix4x4 Projection = projection;
+        public readonly Mat4 View = view;
+        public readonly Mat4 Projection = projection;
     }
 
-    private Matrix4x4 _view = Matrix4x4.Identity;
-    private Matrix4x4 _projection = Matrix4x4.Identity;
+    private Mat4 _view = Mat4.Identity;
+    private Mat4 _projection = Mat4.Identity;
     private LightingState _lighting;
     private RenderTexture? _target;
     private PixelRect _viewport;
@@ -167,7 +167,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableScissorTest();
     }
 
-    public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection)
+    public void SetCamera(in Mat4 view, in Mat4 projection)
     {
         Rlgl.DrawRenderBatchActive();
         _view = view;
@@ -399,8 +399,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
         if (p.LightDir >= 0)
         {
-            var d = _lighting.HasLight ? _lighting.LightDirection : new Vector3(0, -1, 0);
-            var c = _lighting.HasLight ? _lighting.LightColor : Vector3.Zero;
+            var d = _lighting.HasLight ? _lighting.LightDirection : new Vec3(0, -1, 0);
+            var c = _lighting.HasLight ? _lighting.LightColor : Vec3.Zero;
             var a = _lighting.Ambient;
             Rlgl.SetUniform(p.LightDir, &d, (int)ShaderUniformDataType.Vec3, 1);
             if (p.LightColor >= 0) Rlgl.SetUniform(p.LightColor, &c, (int)ShaderUniformDataType.Vec3, 1);
@@ -438,7 +438,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- drawing ----
 
-    public void DrawMesh(Engine.Mesh mesh, int subMesh, Engine.Material material, in Matrix4x4 model)
+    public void DrawMesh(Engine.Mesh mesh, int subMesh, Engine.Material material, in Mat4 model)
     {
         if (mesh.VertexCount == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -457,7 +457,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.DrawMesh(g.Subs[subMesh], p.Material, model);
     }
 
-    public void DrawMeshInstanced(Engine.Mesh mesh, int subMesh, Engine.Material material, ReadOnlySpan<Matrix4x4> models)
+    public void DrawMeshInstanced(Engine.Mesh mesh, int subMesh, Engine.Material material, ReadOnlySpan<Mat4> models)
     {
         if (mesh.VertexCount == 0 || models.Length == 0) return;
         var shader = material.EffectiveShader;
@@ -472,7 +472,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if ((uint)subMesh >= (uint)g.Subs.Length) return;
         State(shader);
         Apply(p, shader, material, null);
-        fixed (Matrix4x4* ptr = models) RL.DrawMeshInstanced(g.Subs[subMesh], p.Material, ptr, models.Length);
+        fixed (Mat4* ptr = models) RL.DrawMeshInstanced(g.Subs[subMesh], p.Material, ptr, models.Length);
     }
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, Engine.Material material, Texture texture, int pass = 0)
@@ -568,7 +568,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         Rlgl.SetMatrixProjection(GlMatrix.OrthoOffCenter(0, windowWidth, windowHeight, 0, -1, 1));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Mat4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -577,7 +577,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var fit = FrameFit.Fit(frame.Width, frame.Height, windowWidth, windowHeight);
         // Render targets are stored bottom row first: a negative source height shows them upright.
         RL.DrawTexturePro(g.Rt.Texture, new Rectangle(0, 0, frame.Width, -frame.Height),
-            new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0, RlColor.White);
+            new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vec2.Zero, 0, RlColor.White);
         RL.EndDrawing();
         _inFrame = false;
         _target = null;

@@ -6,7 +6,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.UI;
 using Lua;
 
 [Lua.HotPatchable]

@@ -3,7 +3,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.UI;
 
 public class UIStartSplash : Behaviour
 {

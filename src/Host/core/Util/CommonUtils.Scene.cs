@@ -1,7 +1,6 @@
 // Scene-building helpers of the common utilities: templates cloned under a parent, colliders, raycasters,
 // drop-down options and searches by name.
 using Engine;
-using Engine.UI;
 
 public static partial class CommonUtils
 {

@@ -1,6 +1,5 @@
 // Fits the registered cameras and every canvas scaler to the real screen for the 1136 x 640 design size.
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Screen-aspect adaptation. On screens narrower than the design aspect (tablets) it letterboxes the cameras and

@@ -1,6 +1,5 @@
 // The older, self-contained twin of the screen-aspect adaptor: adapts every camera once when it wakes.
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// When it wakes it measures the screen, letterboxes every enabled camera on screens narrower than the design

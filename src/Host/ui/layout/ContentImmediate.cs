@@ -1,6 +1,5 @@
 // Tells Lua the size a content-size-fitted element wants right now, without waiting for the frame's layout.
 using Engine;
-using Engine.UI;
 
 [Lua.HotPatchable]
 public class ContentImmediate : Behaviour

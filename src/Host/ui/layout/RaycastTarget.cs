@@ -1,5 +1,6 @@
 // An invisible graphic: it draws nothing but still takes pointer hits, so an empty area can catch clicks and drags.
-using Engine.UI;
+
+using Engine;
 
 public class RaycastTarget : MaskableGraphic
 {

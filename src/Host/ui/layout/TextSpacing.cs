@@ -1,7 +1,6 @@
 // A fixed step between letters: the first letter of every line stays, each next one moves one more step to the
 // right. Lines are not re-aligned.
 using Engine;
-using Engine.UI;
 
 public class TextSpacing : BaseMeshEffect
 {

@@ -1,7 +1,6 @@
 // Letter spacing that scales with the font size and keeps each line's alignment: a left-aligned line grows to
 // the right, a right-aligned one to the left, a centred one both ways.
 using Engine;
-using Engine.UI;
 
 [Lua.HotPatchable]
 public class UILetterSpacing : BaseMeshEffect

@@ -1,7 +1,6 @@
 // The owner of the interface root "UICanvasRoot": its screen node "UI_Root" and the interface camera.
 using System.Diagnostics.CodeAnalysis;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Plain singleton that finds or builds the interface root once and keeps it across scene loads; screens, tools

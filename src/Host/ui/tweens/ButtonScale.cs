@@ -1,6 +1,5 @@
 // Scales a button up on hover and down on press with the tweening library's scale tween.
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Button scaler: hover and press scale the target (its own node by default) to factors of its resting scale,

@@ -2,7 +2,6 @@
 // paths, with completion callbacks, and the tweening library's time scale and by-target control.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Static tween facade for Lua; it keeps no state, every tween lives in the tweening library. Getter/setter tweens

@@ -2,7 +2,6 @@
 // counted ones have all completed.
 using AnimationOrTween;
 using Engine;
-using Engine.UI;
 
 /// <summary>A target of the player: its tween-animation components with a matching id are played.</summary>
 [Serializable]

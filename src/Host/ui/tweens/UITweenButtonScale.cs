@@ -1,7 +1,6 @@
 // Press feedback for buttons: shrink on press, grow back on release, passing every pointer event on upwards.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Button press scale: pressing moves the local scale from the waking scale to <see cref="OnPress"/>, releasing

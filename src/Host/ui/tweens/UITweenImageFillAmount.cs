@@ -1,7 +1,6 @@
 // Runs an image's fill between two percentages and fires key events as the fill passes given values.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Fill tween for progress bars with milestones: the fill moves from <see cref="from"/> to <see cref="to"/> percent

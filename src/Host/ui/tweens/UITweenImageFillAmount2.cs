@@ -1,7 +1,6 @@
 // Runs an image's fill amount between two fractions, forward or reverse, eased by a curve.
 using System.Collections;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Fill tween in fractions: a forward leg fills from <see cref="from"/> to <see cref="to"/>, a reverse leg plays it

@@ -1,7 +1,6 @@
 // Counts the number shown by a text label from one value to another, stepped once per frame.
 using System.Globalization;
 using Engine;
-using Engine.UI;
 
 /// <summary>
 /// Number tween: the label shows <see cref="prefixChar"/>, the running number in <see cref="valueType"/>'s format

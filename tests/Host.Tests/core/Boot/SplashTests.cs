@@ -2,7 +2,6 @@
 // the second start without the publicity video, the alternate package's one card, and the skip button, which
 // starts the game once whatever else ends the sequence.
 using Engine;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.Core.Boot;

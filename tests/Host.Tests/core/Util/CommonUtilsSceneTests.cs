@@ -1,6 +1,5 @@
 // CommonUtils scene helpers: clones under a parent, children by name, emptied grids, colliders, raycasters, options.
 using Engine;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.Core.Util;

@@ -2,7 +2,6 @@
 // shown whole, a wider one with side bars and a 4:3 tablet with top and bottom bands; skipped cameras, the
 // registration lists, the measurement taken once, the band sprites and the portrait guard.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Adaptation;
 

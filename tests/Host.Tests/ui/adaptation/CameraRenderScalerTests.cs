@@ -1,7 +1,6 @@
 // The older adaptor twin: every enabled camera adapted once when it wakes, pillarboxed to the design aspect,
 // no camera skipped, and only the scalers of its own list matched.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Adaptation;
 

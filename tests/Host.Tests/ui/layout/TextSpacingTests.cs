@@ -1,7 +1,6 @@
 // The two letter-spacing effects on real text geometry (six vertices per character), the invisible hit area and
 // the immediate preferred size.
 using Engine;
-using Engine.UI;
 using Host.Tests.Support;
 
 namespace Host.Tests.UI.Layout;

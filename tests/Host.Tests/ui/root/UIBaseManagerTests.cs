@@ -1,7 +1,6 @@
 // The interface root manager: the root it builds when the scene has none, an existing root taken unchanged,
 // the cached look-ups of the screen node and the camera, the 3D root that is only looked up, and Dispose.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Root;
 

@@ -1,7 +1,6 @@
 // The Lua tween facade: exact tags, brightness keeping alpha, fades without callbacks, by-target control that
 // getter tweens escape, completing a node's tweens with callbacks, replaced completions and the delayed scale.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Tweens;
 

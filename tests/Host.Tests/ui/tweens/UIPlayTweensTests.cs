@@ -2,7 +2,6 @@
 // inactive targets, deactivation after finishing, and hover ignored while pressed.
 using AnimationOrTween;
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Tweens;
 

@@ -1,7 +1,6 @@
 // Press feedback and the tween group: press and release scales (eased, at once, from a scaled button), events
 // passed on to the parent's handler, staggered delays and which list the group plays.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Tweens;
 

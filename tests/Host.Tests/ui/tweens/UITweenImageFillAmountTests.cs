@@ -1,7 +1,6 @@
 // The fill tweens: key events fire once per run in the order added, equal ends set the fill at once, stops with
 // and without the callback, a falling fill shows its way down, and the fraction tween's reverse leg and stop.
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Tweens;
 

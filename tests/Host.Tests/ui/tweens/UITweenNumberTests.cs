@@ -2,7 +2,6 @@
 // start and end, pause, stops with and without the callback, time scales, and the invariant culture.
 using System.Globalization;
 using Engine;
-using Engine.UI;
 
 namespace Host.Tests.UI.Tweens;
 

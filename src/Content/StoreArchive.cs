@@ -4,8 +4,9 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>One logical name of the store.</summary>
 public sealed class StoreEntry

@@ -4,8 +4,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>
 /// Layout (little-endian): "QXL1", compression (0 none, 1 raw deflate), flags (bit 0 signed), reserved (2),

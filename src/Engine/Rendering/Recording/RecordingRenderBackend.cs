@@ -1,12 +1,12 @@
 // A backend with no GPU that records what would be drawn, so headless tests can check the frame's commands.
 
-namespace Engine.Rendering.Null;
+namespace Engine;
 
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using Vector4 = System.Numerics.Vector4;
-using Matrix4x4 = System.Numerics.Matrix4x4;
-using Quaternion = System.Numerics.Quaternion;
+using Vec2 = System.Numerics.Vector2;
+using Vec3 = System.Numerics.Vector3;
+using Vec4 = System.Numerics.Vector4;
+using Mat4 = System.Numerics.Matrix4x4;
+using Quat = System.Numerics.Quaternion;
 
 public enum RenderCommandKind
 {
@@ -38,9 +38,9 @@ public sealed class RenderCommand
     public int SubMesh;
     public Material? Material;
     public Texture? Texture;
-    public Matrix4x4 Model;
-    public Matrix4x4 View;
-    public Matrix4x4 Projection;
+    public Mat4 Model;
+    public Mat4 View;
+    public Mat4 Projection;
     public int InstanceCount;
     /// <summary>Shader pass of a triangle draw.</summary>
     public int Pass;
@@ -55,12 +55,12 @@ public sealed class RenderCommand
 
 public sealed class RecordingRenderBackend : IRenderBackend
 {
-    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Matrix4x4 view, Matrix4x4 projection)
+    private readonly struct Saved(RenderTexture? target, PixelRect viewport, Mat4 view, Mat4 projection)
     {
         public readonly RenderTexture? Target = target;
         public readonly PixelRect Viewport = viewport;
-        public readonly Matrix4x4 View = view;
-        public readonly Matrix4x4 Projection = projection;
+        public readonly Mat4 View = view;
+        public readonly Mat4 Projection = projection;
     }
 
     private readonly Dictionary<RenderTexture, Color> _lastClear = new();
@@ -68,8 +68,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private RenderTexture? _target;
     private PixelRect _viewport;
     private string _label = "";
-    private Matrix4x4 _view = Matrix4x4.Identity;
-    private Matrix4x4 _projection = Matrix4x4.Identity;
+    private Mat4 _view = Mat4.Identity;
+    private Mat4 _projection = Mat4.Identity;
 
     public string Name => "recording";
     public bool HasGpu => false;
@@ -137,7 +137,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         if (_target is not null && mode == ClearMode.ColorAndDepth) _lastClear[_target] = color;
     }
 
-    public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection)
+    public void SetCamera(in Mat4 view, in Mat4 projection)
     {
         _view = view;
         _projection = projection;
@@ -152,7 +152,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         Add(RenderCommandKind.Label);
     }
 
-    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 model)
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Mat4 model)
     {
         var c = Add(RenderCommandKind.DrawMesh);
         c.Mesh = mesh;
@@ -162,7 +162,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
         c.InstanceCount = 1;
     }
 
-    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> models)
+    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> models)
     {
         if (!Recording) return;
         // Recorded as one draw per instance so tests see every model matrix.

@@ -4,7 +4,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Engine.Video;
+namespace Engine;
 
 internal static class FfmpegTool
 {

@@ -1,7 +1,8 @@
 // "game.conf": the game configuration inside the packed store, key=value lines, sealed with the store password.
 using System.Text;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>
 /// One "key=value" per line, UTF-8. The first "=" splits; keys are case-sensitive; blank lines and lines starting

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Engine;
 
-internal static class JsonRead
+public static class JsonRead
 {
     public static JsonElement Member(JsonElement obj, string name, string what)
     {

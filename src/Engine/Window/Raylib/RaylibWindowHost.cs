@@ -1,6 +1,4 @@
 // The native window through Raylib (GLFW on X11): open, state, input and the GL backend.
-using Engine.Rendering;
-using Engine.Rendering.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -8,7 +8,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine.Video;
+namespace Engine;
 
 public sealed class FfmpegVideoDecoder : IVideoDecoder
 {

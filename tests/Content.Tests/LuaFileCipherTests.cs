@@ -1,8 +1,9 @@
 // Lua file cipher and signature: round trips, the size-above-buffer rule and every way a file can be refused.
 using System.Text;
+using Content;
 using Engine;
 
-namespace Engine.Tests.Store;
+namespace Content.Tests;
 
 public class LuaFileCipherTests
 {

@@ -3,8 +3,9 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>What a sealed file holds; part of the authenticated header, so one kind cannot pass for another.</summary>
 public enum SealedKind : byte

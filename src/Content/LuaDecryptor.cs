@@ -1,8 +1,9 @@
 // The key pair set for the next Lua decryptions ("encrypt_key" and "encrypt_sign"), with the keys derived once.
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>
 /// Deciphers and checks Lua files made by <see cref="LuaFileCipher.Encrypt"/>. When a verification key is set, a file

@@ -1,8 +1,9 @@
 // "config/DevGameConfigBean.json": the build configuration, one JSON object.
 using System.Text;
 using System.Text.Json;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>The three members of the build configuration.</summary>
 public sealed record DevGameConfigData(bool IsEditorBuild, int BranchCode, int BuildNumber);

@@ -1,7 +1,8 @@
 // "mapping.bytes": the byte-substitution table of the alternate package's bundle files.
 using System.Security.Cryptography;
+using Engine;
 
-namespace Engine;
+namespace Content;
 
 /// <summary>
 /// Exactly 256 bytes, a permutation of 0..255, no header. A byte b read from a file becomes <see cref="Forward"/>[b];

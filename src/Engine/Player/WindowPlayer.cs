@@ -1,7 +1,5 @@
 // The player with a window: frames at the target rate on the real clock, composed offscreen at the frame size and
 // shown scaled; the window's close, minimise and focus become the application's quit, pause and focus events.
-using Engine.Audio.Raylib;
-using Engine.Rendering;
 
 namespace Engine;
 
@@ -99,10 +97,10 @@ public sealed class WindowPlayer : IDisposable
         if (!PlayerLoop.HasQuit) PlayerLoop.RequestQuit();
         RenderTexture.ClearPool();
         RenderPipeline.Reset();
-        AudioSystem.Backend = new Audio.Null.NullAudioBackend();
+        AudioSystem.Backend = new NullAudioBackend();
         _window.Dispose();
         RenderSystem.Backend = _previousBackend is not null && _previousBackend != _window.RenderBackend
             ? _previousBackend
-            : new Rendering.Null.RecordingRenderBackend { Recording = false };
+            : new RecordingRenderBackend { Recording = false };
     }
 }

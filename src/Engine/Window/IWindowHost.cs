@@ -1,5 +1,4 @@
 // What the window player needs of a native window: its state, its input, its backend and its clock.
-using Engine.Rendering;
 
 namespace Engine;
 

@@ -1,9 +1,10 @@
 // Round trips and damaged inputs for the store formats: the sealed envelope, reslib, game.conf, mapping.bytes and
 // the build configuration.
 using System.Text;
+using Content;
 using Engine;
 
-namespace Engine.Tests.Store;
+namespace Content.Tests;
 
 public class StoreFormatTests
 {
