@@ -5,9 +5,9 @@ set -euo pipefail
 
 QX_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 
-# Runtime libraries: Lua 5.3, the virtual screen, video decoding, the CJK and Latin fonts,
-# and the X11/OpenGL/ALSA libraries the window loads (present on most desktops).
-QX_PACKAGES=(liblua5.3-0 xvfb xauth ffmpeg fonts-droid-fallback fonts-dejavu-core
+# Runtime libraries: Lua 5.3, the virtual screen (and xdotool, which the windowed tests drive it with), video
+# decoding, the CJK and Latin fonts, and the X11/OpenGL/ALSA libraries the window loads (present on most desktops).
+QX_PACKAGES=(liblua5.3-0 xvfb xauth xdotool ffmpeg fonts-droid-fallback fonts-dejavu-core
   libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libasound2)
 
 qx_missing_packages() {

@@ -47,7 +47,16 @@ function onLevelWasLoaded(level)
     Log.Log("main: onLevelWasLoaded " .. tostring(level))
 end
 
+-- Starts each feature of the main screen; one that fails is logged and the rest still start.
+local function startFeatures(screen)
+    for _, name in ipairs(require("demo.features")) do
+        local ok, err = pcall(function() require(name).init(screen) end)
+        if not ok then Log.Error("main: feature " .. name .. " failed: " .. tostring(err)) end
+    end
+end
+
 M.screen = showFirstScreen()
+if M.screen ~= nil then startFeatures(M.screen) end
 host.Game.Client.Instance:onHideDlgResourceUpdate()
 Log.Log("main: started")
 return M

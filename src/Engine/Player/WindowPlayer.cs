@@ -36,6 +36,11 @@ public sealed class WindowPlayer : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The window's client area in screen pixels (the frame is letterboxed into it).</summary>
+    public int WindowWidth => _window.Width;
+
+    public int WindowHeight => _window.Height;
+
     public bool HasQuit => PlayerLoop.HasQuit;
 
     /// <summary>The composed frame of the last step.</summary>

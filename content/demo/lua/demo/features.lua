@@ -1,0 +1,5 @@
+-- The demo's features on the main screen, each a module of its own with `init(screen)`, called in this order
+-- once the main screen is up. A feature that fails to load or start is logged and the others still start.
+return {
+    "demo.skill_icon",
+}

@@ -1,0 +1,15 @@
+-- The skill icon on the main screen: a tap is announced in the log.
+local Log = host.Engine.EngineLog
+local M = {}
+
+function M.init(screen)
+    local icon = screen.Node:Find("SkillIcon")
+    local button = icon ~= nil and icon.SceneObject:GetComponent(host.typeof(host.Engine.Button)) or nil
+    if button == nil then
+        Log.Error("demo: the main screen has no skill icon button")
+        return
+    end
+    button.OnClick:AddListener(function() Log.Log("demo: skill icon tapped") end)
+end
+
+return M

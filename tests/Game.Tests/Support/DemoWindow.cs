@@ -1,0 +1,136 @@
+// The built demo game in a real, visible window under the test display, as a player starts it: the whole boot
+// from the first scene, then the main module's screen. Tests step its frames, wait on what the game logs or on its
+// state (never on the wall clock, which only caps a hang), drive it with real X input and read the composed frame.
+using Engine;
+using Host.Platform;
+using Host.Tests.Support;
+
+namespace Game.Tests.Support;
+
+public sealed class DemoWindow : IDisposable
+{
+    /// <summary>The frames a wait may take before it counts as a hang (at 60 fps, about two minutes).</summary>
+    public const int MaxFrames = 7200;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "qx-demo-window-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogKind Kind, string Message)> _log = new();
+    private WindowPlayer? _player;
+
+    /// <param name="publicityShown">Starts as an installation that has seen the publicity video (a shorter boot).</param>
+    public DemoWindow(bool publicityShown = true)
+    {
+        Directory.CreateDirectory(_data);
+        Settings.Reset();
+        Settings.Initialize([], new Dictionary<string, string>
+        {
+            ["QX_" + Application.ContentPathKey] = DemoContent.Folder,
+            ["QX_" + Application.DataPathKey] = _data,
+            ["QX_" + PCDBManager.StorePasswordSetting] = DemoContent.Keys.StorePassword,
+        });
+        Prefs.Reload();
+        if (publicityShown) Prefs.SetString(UIStartSplash.PublicityShownKey, "1");
+        NativeScriptingLibrary.Current = new ManagedScriptingLibrary();
+        EngineLog.MessageReceived += Record;
+    }
+
+    /// <summary>The writable data folder of this run (fresh, removed on dispose).</summary>
+    public string DataPath => _data;
+
+    public WindowPlayer Player => _player ?? throw new InvalidOperationException("the game is not started");
+
+    public XInput Input { get; private set; } = null!;
+
+    /// <summary>Opens the window and runs the boot until the main module has shown its screen.</summary>
+    public DemoWindow StartToMainScreen()
+    {
+        _player = new WindowPlayer(new WindowOptions { TargetFps = 60, VSync = false, Title = "QX" });
+        Input = new XInput(_player);
+        Assert.True(BuiltinResources.Install(Application.StreamingAssetsPath), "the built-in resources did not install");
+        GameEntranceScene.Load();
+        UntilLogged("main: started");
+        Frames(2);
+        return this;
+    }
+
+    private void Record(string message, string stack, LogKind kind)
+    {
+        lock (_log) _log.Add((kind, message));
+    }
+
+    public List<(LogKind Kind, string Message)> Log()
+    {
+        lock (_log) return _log.ToList();
+    }
+
+    public bool Logged(string message) => Log().Any(e => e.Message == message);
+
+    /// <summary>Runs frames until the game logs this line; fails the test when it does not come.</summary>
+    public void UntilLogged(string message, int maxFrames = MaxFrames) =>
+        Until(() => Logged(message), maxFrames, $"\"{message}\" was not logged");
+
+    /// <summary>Runs frames until the condition holds; fails the test when it does not within the frames given.</summary>
+    public void Until(Func<bool> condition, int maxFrames = MaxFrames, string? because = null)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames || !Player.Step())
+            {
+                Assert.True(condition(), (because ?? "the condition did not come true") + LastErrors());
+                return;
+            }
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Player.Step();
+    }
+
+    /// <summary>The composed frame of the last step.</summary>
+    public FramePixels Capture() => new(ImageCodec.Decode(Player.CaptureFramePng()));
+
+    private string LastErrors()
+    {
+        var errors = Log().Where(e => e.Kind is LogKind.Error or LogKind.Exception).TakeLast(5).Select(e => e.Message).ToList();
+        return errors.Count == 0 ? "" : "; last errors: " + string.Join(" | ", errors);
+    }
+
+    public void Dispose()
+    {
+        _player?.Dispose();
+        EngineLog.MessageReceived -= Record;
+        BuiltinResources.Uninstall();
+        Bundle.UnloadAllBundles(true);
+        Settings.Reset();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A captured frame read from the top left, as a person sees it.</summary>
+public sealed class FramePixels
+{
+    private readonly ImageCodec.Decoded _image;
+
+    public FramePixels(ImageCodec.Decoded image) => _image = image;
+
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    public (int R, int G, int B) At(int x, int yFromTop)
+    {
+        int o = ((_image.Height - 1 - yFromTop) * _image.Width + x) * 4;
+        return (_image.Rgba[o], _image.Rgba[o + 1], _image.Rgba[o + 2]);
+    }
+
+    /// <summary>How many pixels of the region (every pixel) pass the test.</summary>
+    public int Count(int left, int top, int right, int bottom, Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x++)
+                if (test(At(x, y))) n++;
+        return n;
+    }
+
+    public void SavePng(string path) => File.WriteAllBytes(path, ImageCodec.EncodePng(_image.Rgba, _image.Width, _image.Height));
+}
