@@ -13,4 +13,12 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
     }
+
+    // A destroyed button never fires again; dropping its listeners lets go of what they hold (a script's
+    // function among them), so a script state can be closed once its screens are gone.
+    protected override void OnDestroy()
+    {
+        OnClick.RemoveAllListeners();
+        base.OnDestroy();
+    }
 }

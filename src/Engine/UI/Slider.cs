@@ -107,4 +107,11 @@ public class Slider : Selectable, IDragHandler, IStoredFieldCallbacks
         t = Mathf.Clamp01(t);
         NormalizedValue = Reversed ? 1 - t : t;
     }
+
+    // As a button's: a destroyed slider lets go of its listeners and what they hold.
+    protected override void OnDestroy()
+    {
+        OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
 }

@@ -134,6 +134,19 @@ public class ButtonTests : UITestBase
     }
 
     [Fact]
+    public void DestroyedWidgetsLetGoOfTheirListeners()
+    {
+        var canvas = MakeCanvas();
+        var button = MakeButton("b", canvas.Node, Vector2.Zero, new Vector2(100, 100), new List<string>());
+        var slider = Add<Image>("s", canvas.Node, new Vector2(0, 200), new Vector2(100, 20)).SceneObject.AddComponent<Slider>()!;
+        slider.OnValueChanged.AddListener(_ => { });
+        EngineObject.DestroyImmediate(button.SceneObject);
+        EngineObject.DestroyImmediate(slider.SceneObject);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        Assert.Equal(0, slider.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void SliderFollowsThePointer()
     {
         var canvas = MakeCanvas();
