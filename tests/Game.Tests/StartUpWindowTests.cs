@@ -18,6 +18,8 @@ public sealed class StartUpWindowTests : IDisposable
     public StartUpWindowTests()
     {
         Directory.CreateDirectory(_data);
+        // An earlier start in this test process left its managers behind; a player's start finds none.
+        HostProcessState.Reset();
         Settings.Reset();
         Settings.Initialize([], new Dictionary<string, string>
         {

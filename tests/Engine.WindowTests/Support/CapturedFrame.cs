@@ -46,16 +46,19 @@ public sealed class CapturedFrame
 
     /// <summary>
     /// How many pixels pass <paramref name="test"/> in columns [left, right) and rows [top, bottom), rows counted
-    /// from the top; every <paramref name="columnStep"/>-th column is read.
+    /// from the top; every <paramref name="columnStep"/>-th column is read. The part outside the frame counts none.
     /// </summary>
     public int Count(int left, int top, int right, int bottom, Func<(int r, int g, int b), bool> test, int columnStep = 1)
     {
         int n = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x += columnStep)
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
+            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x += columnStep)
                 if (test(FromTop(x, y))) n++;
         return n;
     }
+
+    /// <summary>Writes the frame as a PNG, to look at what a failing check saw.</summary>
+    public void SavePng(string path) => File.WriteAllBytes(path, ImageCodec.EncodePng(Rgba, Width, Height));
 
     /// <summary>Whether every channel of <paramref name="got"/> is within <paramref name="tolerance"/> of <paramref name="expected"/>.</summary>
     public static bool IsNear(Color expected, (int r, int g, int b) got, int tolerance)
