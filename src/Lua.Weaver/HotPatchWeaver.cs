@@ -1,5 +1,6 @@
 // Reads an assembly, gives every member of its hot-patchable classes a slot, and writes it back with its pdb.
 using Mono.Cecil;
+using Lua.HotPatch;
 using Mono.Cecil.Cil;
 
 namespace Lua.Weaver;
@@ -8,7 +9,8 @@ namespace Lua.Weaver;
 /// The build step behind hot patching. For each class marked with the runtime's hot-patchable attribute it adds a
 /// nested holder type with one static slot field per method, accessor and constructor, and injects the slot
 /// test into each of those members (see <see cref="SlotInjector"/>). Every member is checked before anything is
-/// changed, so a failure leaves the file untouched. The names used here match Lua.HotPatch.HotPatchNames.
+/// changed, so a failure leaves the file untouched. Slots are named by Lua.HotPatch.HotPatchNames, the
+/// runtime's own file compiled in here.
 /// </summary>
 public static class HotPatchWeaver
 {
@@ -17,13 +19,6 @@ public static class HotPatchWeaver
     public const string WovenMarkName = RuntimeNamespace + ".HotPatchWovenAttribute";
     public const string PatchTypeName = RuntimeNamespace + ".SlotPatch";
     public const string TypedCallsName = RuntimeNamespace + ".HotPatchCall";
-
-    public const string SlotHolder = "<HotfixSlots>";
-    public const string ConstructorName = ".ctor";
-
-    public static string MethodSlot(string methodName, int ordinal) => $"__Hotfix{ordinal}_{methodName}";
-
-    public static string ConstructorSlot(int ordinal) => $"__HotfixCtor{ordinal}";
 
     /// <summary>Weaves the assembly at <paramref name="assemblyPath"/> in place (its pdb beside it, or embedded, too).</summary>
     public static WeaveResult Weave(string assemblyPath, IReadOnlyList<string> referencePaths)
@@ -137,7 +132,7 @@ public static class HotPatchWeaver
         int slots = 0;
         foreach ((TypeDefinition type, List<(MethodDefinition Method, string Slot)> members) in plans)
         {
-            var holder = new TypeDefinition(string.Empty, SlotHolder,
+            var holder = new TypeDefinition(string.Empty, HotPatchNames.SlotHolder,
                 TypeAttributes.NestedPrivate | TypeAttributes.Class | TypeAttributes.Abstract | TypeAttributes.Sealed | TypeAttributes.BeforeFieldInit,
                 module.TypeSystem.Object);
             type.NestedTypes.Add(holder);
@@ -165,7 +160,7 @@ public static class HotPatchWeaver
     /// </summary>
     public static IEnumerable<(MethodDefinition Method, string Slot)> SlottedMembers(TypeDefinition type)
     {
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var ordinals = new HotPatchNames.Ordinals();
         foreach (MethodDefinition method in type.Methods)
         {
             if (method.IsConstructor && method.IsStatic)
@@ -173,15 +168,13 @@ public static class HotPatchWeaver
                 continue;
             }
 
-            string name = method.IsConstructor ? ConstructorName : method.Name;
-            int ordinal = seen.TryGetValue(name, out int n) ? n : 0;
-            seen[name] = ordinal + 1;
+            string slot = ordinals.Next(method.Name, method.IsConstructor).Slot;
             if (!method.HasBody || method.IsAbstract || method.Name.StartsWith('<'))
             {
                 continue;
             }
 
-            yield return (method, method.IsConstructor ? ConstructorSlot(ordinal) : MethodSlot(name, ordinal));
+            yield return (method, slot);
         }
     }
 

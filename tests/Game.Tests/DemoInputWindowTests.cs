@@ -1,4 +1,5 @@
 // The demo answers real input in its window: the pointer sent by the X server reaches the main screen's widgets.
+using Engine.WindowTests;
 using Game.Tests.Support;
 
 namespace Game.Tests;

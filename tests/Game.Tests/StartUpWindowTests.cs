@@ -3,6 +3,7 @@
 // closes and the quit reaches the main module. The executable's headless run reaches the main module as well.
 using System.Diagnostics;
 using Engine;
+using Engine.WindowTests;
 using Host.Platform;
 using Host.Tests.Support;
 
@@ -17,6 +18,8 @@ public sealed class StartUpWindowTests : IDisposable
     public StartUpWindowTests()
     {
         Directory.CreateDirectory(_data);
+        // An earlier start in this test process left its managers behind; a player's start finds none.
+        HostProcessState.Reset();
         Settings.Reset();
         Settings.Initialize([], new Dictionary<string, string>
         {
@@ -43,22 +46,11 @@ public sealed class StartUpWindowTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private static ImageCodec.Decoded Capture(WindowPlayer player) => ImageCodec.Decode(player.CaptureFramePng());
+    private static CapturedFrame Capture(WindowPlayer player) => CapturedFrame.Capture(player);
 
-    private static (int r, int g, int b) At(ImageCodec.Decoded d, int x, int yFromTop)
-    {
-        int o = ((d.Height - 1 - yFromTop) * d.Width + x) * 4;
-        return (d.Rgba[o], d.Rgba[o + 1], d.Rgba[o + 2]);
-    }
-
-    private static int Count(ImageCodec.Decoded d, int top, int bottom, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = 0; x < d.Width; x += 2)
-                if (test(At(d, x, y))) n++;
-        return n;
-    }
+    // Pixels that pass the test in rows [top, bottom) from the top, every other column across the frame.
+    private static int Count(CapturedFrame d, int top, int bottom, Func<(int r, int g, int b), bool> test) =>
+        d.Count(0, top, d.Width, bottom, test, columnStep: 2);
 
     private static bool Until(WindowPlayer player, Func<bool> condition, double seconds = 120)
     {
@@ -84,7 +76,7 @@ public sealed class StartUpWindowTests : IDisposable
             player.Step();
             var splash = Capture(player);
             Assert.Equal((1136, 640), (splash.Width, splash.Height));
-            var corner = At(splash, 40, 40);
+            var corner = splash.FromTop(40, 40);
             Assert.True(corner.b > corner.r + 20 && corner.b > 60, $"the card's picture is not drawn: {corner}");
             Assert.True(Count(splash, 290, 350, p => p.r > 200 && p.g > 200 && p.b > 200) > 150, "the card's title is not drawn");
 
@@ -102,8 +94,8 @@ public sealed class StartUpWindowTests : IDisposable
             {
                 for (int x = 0; x < 1136; x += 2)
                 {
-                    var a = At(withText, x, y);
-                    var b = At(withoutText, x, y);
+                    var a = withText.FromTop(x, y);
+                    var b = withoutText.FromTop(x, y);
                     if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) < 120) continue;
                     if (y >= 480 && y < 570) textPixels++;
                     else elsewhere++;
@@ -118,7 +110,7 @@ public sealed class StartUpWindowTests : IDisposable
             player.Step();
             player.Step();
             var first = Capture(player);
-            var background = At(first, 20, 20);
+            var background = first.FromTop(20, 20);
             Assert.True(Math.Abs(background.r - 20) < 10 && Math.Abs(background.g - 26) < 10 && Math.Abs(background.b - 41) < 10,
                 $"the first screen's background is not drawn: {background}");
             Assert.True(Count(first, 130, 290, p => p.r > 200 && p.g > 150 && p.b < 120) > 300, "the gold title is not drawn");

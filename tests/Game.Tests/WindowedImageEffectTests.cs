@@ -1,6 +1,7 @@
 // Camera image effects in a real window under Xvfb: the blur, radial-blur, copy and grading shaders compile on
 // the GPU, and a blurred camera image softens a hard edge that the plain image keeps.
 using Engine;
+using Engine.WindowTests;
 
 namespace Game.Tests;
 
@@ -40,23 +41,15 @@ public sealed class WindowedImageEffectTests : IDisposable
         }
     }
 
-    private static ImageCodec.Decoded Capture(WindowPlayer player)
+    private static CapturedFrame Capture(WindowPlayer player)
     {
         player.Run(3);
-        return ImageCodec.Decode(player.CaptureFramePng());
+        return CapturedFrame.Capture(player);
     }
 
-    // Pixels along a row across the cube's left edge that are neither the background nor the cube's white.
-    private static int Intermediate(ImageCodec.Decoded d, int y, int fromX, int toX)
-    {
-        int n = 0;
-        for (int x = fromX; x < toX; x++)
-        {
-            int r = d.Rgba[((d.Height - 1 - y) * d.Width + x) * 4];
-            if (r > 40 && r < 215) n++;
-        }
-        return n;
-    }
+    // Pixels along a row (from the top) across the cube's left edge that are neither the background nor the cube's white.
+    private static int Intermediate(CapturedFrame d, int y, int fromX, int toX) =>
+        d.Count(fromX, y, toX, y + 1, p => p.r > 40 && p.r < 215);
 
     [Fact]
     public void EffectShadersCompileAndTheBlurSoftensAnEdge()
@@ -88,7 +81,7 @@ public sealed class WindowedImageEffectTests : IDisposable
         int y = (int)(plain.Height - edge.y), x = (int)edge.x;
         Assert.True(Intermediate(plain, y, x - 12, x + 12) <= 2, "the plain image already has a soft edge");
         Assert.True(Intermediate(blurred, y, x - 12, x + 12) >= 4, "the blurred image keeps a hard edge");
-        int centre = blurred.Rgba[((blurred.Height / 2) * blurred.Width + blurred.Width / 2) * 4];
+        int centre = blurred.At(blurred.Width / 2, blurred.Height / 2).r;
         Assert.True(centre > 200, $"the blurred cube's centre is not white ({centre})");
     }
 }

@@ -16,7 +16,7 @@ public static class AssetManager
     public delegate void LoadSoundFinish(string modelName, AudioClip? audioClip, object? param1, object? param2, object? param3);
 
     public static List<AssetBundleLoadOperation> m_LoadingList = new();
-    public static Dictionary<string, EngineObject> preloadedShaders = new(StringComparer.Ordinal);
+    public static Dictionary<string, Shader> preloadedShaders = new(StringComparer.Ordinal);
     public static Dictionary<string, EngineObject> preloadedAssets = new(StringComparer.Ordinal);
     public static List<string> assetNameList = new();
 
@@ -116,7 +116,7 @@ public static class AssetManager
         assetNameList.Clear();
     }
 
-    public static EngineObject? GetPreloadedShader(string shaderName) =>
+    public static Shader? GetPreloadedShader(string shaderName) =>
         shaderName is not null && preloadedShaders.TryGetValue(shaderName, out var shader) ? shader : null;
 
     public static int LoadingCount() => m_LoadingList.Count;

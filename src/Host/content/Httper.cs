@@ -334,22 +334,22 @@ public class Httper : Behaviour, IUnloadCSRefLua
     // ---- Cache files -----------------------------------------------------------------------------------------
 
     /// <summary>The cache folder as a URL, with a trailing "/".</summary>
-    internal static string getLocalRootPath() => "file:///" + QX.Util.DataPathRoot + "/" + CacheFolderName + "/";
+    public static string getLocalRootPath() => "file:///" + QX.Util.DataPathRoot + "/" + CacheFolderName + "/";
 
     /// <summary>The cache folder, with a trailing "/".</summary>
-    internal static string getLocalRootPathNoFile() => QX.Util.DataPathRoot + "/" + CacheFolderName + "/";
+    public static string getLocalRootPathNoFile() => QX.Util.DataPathRoot + "/" + CacheFolderName + "/";
 
     /// <summary>The packaged "webFiles" folder as a URL, with a trailing "/": the read-only content's on the desktop.</summary>
-    internal static string getStreamingAssetPath() => Application.StreamingAssetsUrl + "/" + CacheFolderName + "/";
+    public static string getStreamingAssetPath() => Application.StreamingAssetsUrl + "/" + CacheFolderName + "/";
 
-    internal static void CheckDirectory()
+    public static void CheckDirectory()
     {
         string folder = QX.Util.DataPathRoot + "/" + CacheFolderName;
         if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
     }
 
     /// <summary>Writes the texture as PNG or JPG to the path, replacing a file that is there.</summary>
-    internal static void TextureWriteToLocal(Texture2D texture, TextureEncodeType type, string localFilePath)
+    public static void TextureWriteToLocal(Texture2D texture, TextureEncodeType type, string localFilePath)
     {
         byte[]? bytes = type switch
         {

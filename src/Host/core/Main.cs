@@ -18,8 +18,13 @@ public class Main : Behaviour
         set => mInstance = value;
     }
 
-    /// <summary>The screen-aspect adaptor on the manager root.</summary>
-    public AutoCheckUIAdaptor? UIAdaptor => mAutoCheckUIAdaptor;
+    /// <summary>The screen-aspect adaptor on the manager root; <see cref="Init"/> sets it.</summary>
+    public AutoCheckUIAdaptor? UIAdaptor
+    {
+        get => mAutoCheckUIAdaptor;
+        // For the host's tests, which give a main component an adaptor without waking the whole client.
+        internal set => mAutoCheckUIAdaptor = value;
+    }
 
     protected override void Awake()
     {

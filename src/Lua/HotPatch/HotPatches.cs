@@ -179,14 +179,10 @@ public static class HotPatches
         var members = type.GetMethods(Declared).Cast<MethodBase>()
             .Concat(type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
             .OrderBy(m => m.MetadataToken);
-        var seen = new Dictionary<string, int>();
+        var ordinals = new HotPatchNames.Ordinals();
         foreach (MethodBase member in members)
         {
-            bool ctor = member is ConstructorInfo;
-            string name = ctor ? HotPatchNames.Constructor : member.Name;
-            int ordinal = seen.TryGetValue(name, out int n) ? n : 0;
-            seen[name] = ordinal + 1;
-            string slotName = ctor ? HotPatchNames.ConstructorSlot(ordinal) : HotPatchNames.MethodSlot(name, ordinal);
+            (string name, int ordinal, string slotName) = ordinals.Next(member.Name, member is ConstructorInfo);
             if (fields.TryGetValue(slotName, out FieldInfo? field))
             {
                 slots.Add(new HotPatchSlot(type, name, ordinal, member, field));

@@ -2,6 +2,7 @@
 // from the first scene, then the main module's screen. Tests step its frames, wait on what the game logs or on its
 // state (never on the wall clock, which only caps a hang), drive it with real X input and read the composed frame.
 using Engine;
+using Engine.WindowTests;
 using Host.Platform;
 using Host.Tests.Support;
 
@@ -20,6 +21,8 @@ public sealed class DemoWindow : IDisposable
     public DemoWindow(bool publicityShown = true)
     {
         Directory.CreateDirectory(_data);
+        // An earlier start in this test process left its managers behind; a player's start finds none.
+        HostProcessState.Reset();
         Settings.Reset();
         Settings.Initialize([], new Dictionary<string, string>
         {
@@ -87,7 +90,7 @@ public sealed class DemoWindow : IDisposable
     }
 
     /// <summary>The composed frame of the last step.</summary>
-    public FramePixels Capture() => new(ImageCodec.Decode(Player.CaptureFramePng()));
+    public CapturedFrame Capture() => CapturedFrame.Capture(Player);
 
     private string LastErrors()
     {
@@ -104,33 +107,4 @@ public sealed class DemoWindow : IDisposable
         Settings.Reset();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
-}
-
-/// <summary>A captured frame read from the top left, as a person sees it.</summary>
-public sealed class FramePixels
-{
-    private readonly ImageCodec.Decoded _image;
-
-    public FramePixels(ImageCodec.Decoded image) => _image = image;
-
-    public int Width => _image.Width;
-    public int Height => _image.Height;
-
-    public (int R, int G, int B) At(int x, int yFromTop)
-    {
-        int o = ((_image.Height - 1 - yFromTop) * _image.Width + x) * 4;
-        return (_image.Rgba[o], _image.Rgba[o + 1], _image.Rgba[o + 2]);
-    }
-
-    /// <summary>How many pixels of the region (every pixel) pass the test.</summary>
-    public int Count(int left, int top, int right, int bottom, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
-            for (int x = Math.Max(0, left); x < Math.Min(Width, right); x++)
-                if (test(At(x, y))) n++;
-        return n;
-    }
-
-    public void SavePng(string path) => File.WriteAllBytes(path, ImageCodec.EncodePng(_image.Rgba, _image.Width, _image.Height));
 }

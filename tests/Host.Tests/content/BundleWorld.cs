@@ -223,26 +223,7 @@ public sealed class BundleWorld : IDisposable
     }
 
     /// <summary>Puts every static of the bundle layer back as a fresh process has it.</summary>
-    internal static void ResetStatics()
-    {
-        AssetBundleManager.UnloadAllAsset();
-        AssetBundleManager.Dispose();
-        AssetBundleManager.unloadabimm = false;
-        AssetBundleManager.logUnloadAssetBundle = false;
-        AssetBundleManager.logBundleName = null;
-        AssetBundleManager.logBundleRef = null;
-        AssetBundleManager.logDependBundleName = null;
-        Bundle.UnloadAllBundles(true);
-        Utility.bundleOffSize = 17;
-        Utility.beBundle = false;
-        Game.ResourceManager.Instance.Dispose();
-        Game.PoolManager.Instance.Destroy();
-        Game.PoolManager.Instance.Dispose();
-        Game.SceneManager.Instance.Dispose();
-        VersionManager.Instance.Dispose();
-        AssetManager.assetNameList.Clear();
-        AssetManager.m_LoadingList.Clear();
-    }
+    internal static void ResetStatics() => HostProcessState.ResetBundles();
 
     private static void Copy(string from, string to)
     {

@@ -105,6 +105,16 @@ public sealed class ResourceFacadeTests : IDisposable
         Assert.Empty(AssetManager.assetNameList);
         Assert.True(BundleWorld.Queued(BundleTestContent.Top));
         Assert.Null(AssetManager.GetPreloadedShader("UI/DefaultGray"));
+        var gray = Shader.Find("Unlit/Color")!;
+        AssetManager.preloadedShaders["UI/DefaultGray"] = gray;
+        try
+        {
+            Assert.Same(gray, AssetManager.GetPreloadedShader("UI/DefaultGray"));
+        }
+        finally
+        {
+            AssetManager.preloadedShaders.Clear();
+        }
     }
 
     [Fact]

@@ -139,7 +139,8 @@ public sealed class MyMonoToolsTests : HostWorld
         Assert.True(player.IsPlaying);
         Assert.True(WaitFrames(() => calls > 0));
         Assert.False(player.SceneObject.ActiveSelf);
-        WaitFrames(() => false, 0.3);
+        // A further second of game time: the routine has ended and calls nothing again.
+        Frames(60, 1f / 60f);
         Assert.Equal(1, calls);
 
         var second = NewPlayer("second");
@@ -147,12 +148,17 @@ public sealed class MyMonoToolsTests : HostWorld
         tools.PlayVideo(video, second, () => secondCalls++);
         tools.Reset();
         Assert.Equal(0, tools.RoutineCount);
-        WaitFrames(() => false, 2.5);
+        // 2.5 s of game time, past the whole video (1.5 s): the stopped routine never starts it nor calls back.
+        Frames(150, 1f / 60f);
+        Assert.False(second.IsPlaying);
         Assert.Equal(0, secondCalls);
         Assert.True(second.SceneObject.ActiveSelf);
     }
 
-    /// <summary>1/60 s frames with a millisecond's sleep between them until the condition holds or the real time is spent.</summary>
+    /// <summary>
+    /// 1/60 s frames with a millisecond's sleep between them until the condition holds; the real time is only a
+    /// safety net against a hang (the decoder runs in a child process).
+    /// </summary>
     private bool WaitFrames(Func<bool> condition, double seconds = 10)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

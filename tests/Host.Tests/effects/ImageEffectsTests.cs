@@ -3,6 +3,7 @@
 using System.Reflection;
 using Engine;
 using Host.Tests.Support;
+using static Host.Tests.Support.AdaptedMain;
 
 namespace Host.Tests.Effects;
 
@@ -30,15 +31,6 @@ public sealed class ImageEffectsTests : HostWorld
 
     private List<RenderCommand> Passes() =>
         _backend.Commands.Where(c => c.Kind == RenderCommandKind.DrawTriangles && c.Material?.Shader == Blur).ToList();
-
-    private static void WithAdaptor(float xScale, float yScale)
-    {
-        var main = new SceneObject("Main").AddComponent<Main>();
-        var adaptor = main.SceneObject.AddComponent<AutoCheckUIAdaptor>();
-        typeof(Main).GetField("mAutoCheckUIAdaptor", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(main, adaptor);
-        adaptor.XScale = xScale;
-        adaptor.YScale = yScale;
-    }
 
     [Theory]
     [InlineData(false, true)]

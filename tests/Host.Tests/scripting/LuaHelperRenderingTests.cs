@@ -1,7 +1,7 @@
 // The host API's camera, ray-cast, sorting, capture, lighting and audio functions over small headless scenes.
-using System.Reflection;
 using Engine;
 using Host.Tests.Support;
+using static Host.Tests.Support.AdaptedMain;
 
 namespace Host.Tests.Scripting;
 
@@ -14,15 +14,6 @@ public sealed class LuaHelperRenderingTests : HostWorld
         Screen.SetSize(1136, 640);
         Layers.SetName(20, "");
         base.Dispose();
-    }
-
-    private static void WithAdaptor(float xScale, float yScale)
-    {
-        var main = new SceneObject("Main").AddComponent<Main>();
-        var adaptor = main.SceneObject.AddComponent<AutoCheckUIAdaptor>();
-        typeof(Main).GetField("mAutoCheckUIAdaptor", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(main, adaptor);
-        adaptor.XScale = xScale;
-        adaptor.YScale = yScale;
     }
 
     [Theory]

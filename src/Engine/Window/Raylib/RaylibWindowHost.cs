@@ -23,6 +23,10 @@ public sealed class RaylibWindowHost : IWindowHost
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         OpenWindow(options);
+        // Raylib adds configuration flags to those of the last window of the process and never clears them, so a
+        // window opened after a hidden one would stay hidden (and keep its vertical sync): undo what was not asked.
+        if (!options.Hidden && RL.IsWindowState(ConfigFlags.HiddenWindow)) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (!options.VSync && RL.IsWindowState(ConfigFlags.VSyncHint)) RL.ClearWindowState(ConfigFlags.VSyncHint);
         GlDeviceFacts.Publish();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);

@@ -19,6 +19,7 @@ public class ThreadTool : Behaviour
 
     public static int maxThreads = 8;
     private static int numThreads;
+    private static int s_waitingCallers;
     private static ThreadTool? _current;
     private static bool initialized;
     // The engine's main thread, as seen by the frame-start hook; 0 before the first frame.
@@ -48,6 +49,9 @@ public class ThreadTool : Behaviour
 
     /// <summary>Number of jobs running on the thread pool.</summary>
     public static int RunningJobs => Volatile.Read(ref numThreads);
+
+    /// <summary>Callers of <see cref="RunAsync"/> now waiting for a free slot (tests watch it instead of a clock).</summary>
+    internal static int WaitingCallers => Volatile.Read(ref s_waitingCallers);
 
     /// <summary>
     /// Makes the drain component under the manager root when there is none. Only the main thread of a running
@@ -94,8 +98,19 @@ public class ThreadTool : Behaviour
     {
         ArgumentNullException.ThrowIfNull(a);
         Initialize();
-        while (Volatile.Read(ref numThreads) >= maxThreads)
-            Thread.Sleep(1);
+        if (Volatile.Read(ref numThreads) >= maxThreads)
+        {
+            Interlocked.Increment(ref s_waitingCallers);
+            try
+            {
+                while (Volatile.Read(ref numThreads) >= maxThreads)
+                    Thread.Sleep(1);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref s_waitingCallers);
+            }
+        }
         Interlocked.Increment(ref numThreads);
         ThreadPool.QueueUserWorkItem(RunAction, a);
         return null;

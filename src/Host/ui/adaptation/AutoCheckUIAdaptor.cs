@@ -12,9 +12,6 @@ using Engine;
 [Lua.HotPatchable]
 public class AutoCheckUIAdaptor : Behaviour
 {
-    /// <summary>The widest aspect shown without side bars.</summary>
-    private const float MaxUnboxedAspect = 2.1875f;
-
     private const string TopAreaName = "TopArea";
     private const string BottomAreaName = "BottomArea";
 
@@ -59,14 +56,10 @@ public class AutoCheckUIAdaptor : Behaviour
     /// <summary>Measures the screen and fills the derived fields; true when the width differs from the last measurement.</summary>
     public bool GetAspectInfo()
     {
-        device_width = Screen.Width;
-        device_height = Screen.Height;
+        adjustor = ScreenAspect.Measure(standard_width, standard_height, out device_width, out device_height, out standard_aspect, out device_aspect);
         isInit = true;
-        standard_aspect = standard_width / standard_height;
-        device_aspect = device_width / device_height;
-        adjustor = device_aspect < standard_aspect ? standard_aspect / device_aspect : 0f;
-        viewportPercentX = standard_width * (device_height / standard_height) / device_width;
-        viewportPercentY = 1f / standard_aspect * device_width / device_height;
+        viewportPercentX = ScreenAspect.DesignWidthShare(standard_width, standard_height, device_width, device_height);
+        viewportPercentY = ScreenAspect.DesignHeightShare(standard_aspect, device_width, device_height);
         if (device_width == lastDeviceWidth) return false;
         lastDeviceWidth = device_width;
         return true;
@@ -113,7 +106,7 @@ public class AutoCheckUIAdaptor : Behaviour
         }
 
         foreach (CanvasScaler scaler in canvasScalerArray)
-            scaler.MatchWidthOrHeight = adjustor == 0f ? 1f : 0f;
+            scaler.MatchWidthOrHeight = ScreenAspect.ScalerMatch(adjustor);
 
         if (adjustor != 0f) ShowBands();
         Canvas.ForceUpdateCanvases();
@@ -151,21 +144,16 @@ public class AutoCheckUIAdaptor : Behaviour
     {
         XScale = 1f;
         YScale = 1f;
-        if (adjustor != 0f)
+        float w = ScreenAspect.UnboxedWidthShare(device_width, device_height);
+        camera.Rect = ScreenAspect.Viewport(adjustor, device_aspect, viewportPercentY, w, out ScreenBox box);
+        if (box == ScreenBox.Letterbox)
         {
             YScale = viewportPercentY;
-            camera.Rect = new Rect(0f, (1f - viewportPercentY) / 2f, 1f, viewportPercentY);
         }
-        else if (device_aspect > MaxUnboxedAspect)
+        else if (box == ScreenBox.Pillarbox)
         {
-            float w = 1f - (device_width - MaxUnboxedAspect * device_height) / device_width;
             viewportPercentX = w;
             XScale = w;
-            camera.Rect = new Rect((1f - w) / 2f, 0f, w, 1f);
-        }
-        else
-        {
-            camera.Rect = new Rect(0f, 0f, 1f, 1f);
         }
     }
 

@@ -10,8 +10,6 @@ using Engine;
 [Lua.HotPatchable]
 public class CameraRenderScaler : Behaviour
 {
-    private const float MaxUnboxedAspect = 2.1875f;
-
     public CanvasScaler[] canvasScalerArray = Array.Empty<CanvasScaler>();
     public float standard_width = 1136f;
     public float standard_height = 640f;
@@ -32,38 +30,24 @@ public class CameraRenderScaler : Behaviour
         foreach (Camera camera in Camera.AllCameras) SetCameraViewport(camera);
         foreach (CanvasScaler? scaler in canvasScalerArray)
         {
-            if (Alive(scaler)) scaler!.MatchWidthOrHeight = adjustor == 0f ? 1f : 0f;
+            if (Alive(scaler)) scaler!.MatchWidthOrHeight = ScreenAspect.ScalerMatch(adjustor);
         }
         Canvas.ForceUpdateCanvases();
     }
 
     private void GetAspectInfo()
     {
-        device_width = Screen.Width;
-        device_height = Screen.Height;
-        standard_aspect = standard_width / standard_height;
-        device_aspect = device_width / device_height;
-        adjustor = device_aspect < standard_aspect ? standard_aspect / device_aspect : 0f;
+        adjustor = ScreenAspect.Measure(standard_width, standard_height, out device_width, out device_height, out standard_aspect, out device_aspect);
         lastDeviceWidth = device_width;
     }
 
+    // Pillarboxed to the design aspect itself, not to the widest unboxed one as the newer adaptor does.
     private void SetCameraViewport(Camera camera)
     {
-        if (adjustor != 0f)
-        {
-            float h = 1f / standard_aspect * device_width / device_height;
-            YScale = h;
-            camera.Rect = new Rect(0f, (1f - h) / 2f, 1f, h);
-        }
-        else if (device_aspect > MaxUnboxedAspect)
-        {
-            float w = standard_width * (device_height / standard_height) / device_width;
-            XScale = w;
-            camera.Rect = new Rect((1f - w) / 2f, 0f, w, 1f);
-        }
-        else
-        {
-            camera.Rect = new Rect(0f, 0f, 1f, 1f);
-        }
+        float h = ScreenAspect.DesignHeightShare(standard_aspect, device_width, device_height);
+        float w = ScreenAspect.DesignWidthShare(standard_width, standard_height, device_width, device_height);
+        camera.Rect = ScreenAspect.Viewport(adjustor, device_aspect, h, w, out ScreenBox box);
+        if (box == ScreenBox.Letterbox) YScale = h;
+        else if (box == ScreenBox.Pillarbox) XScale = w;
     }
 }

@@ -1,5 +1,6 @@
 // The animation engine's logging facade: kinds, formatting, assertions and the prefixing log handler.
 using Engine;
+using ExtMethods;
 using Host.Tests.Support;
 
 namespace Host.Tests.Animation.Core;
@@ -18,7 +19,7 @@ public sealed class DbgTests : HostWorld
     {
         KW.Dbg.LogWarn("w {0} {1}", 1, "two");
         KW.Dbg.LogErr("e {0}", 3.5f);
-        KW.Dbg.CLogErr(null, "GOExt.AssertGetComponent: failed to get component: {0}", "Camera");
+        Assert.Null(new SceneObject("bare").AssertGetComponent<Camera>());   // logs through CLogErr
         KW.Dbg.Assert(true, "never");
         KW.Dbg.Assert(false, "assert {0}", 7);
         KW.Dbg.CAssert(null, false, "braces {{0}} and {0}", "x");

@@ -100,11 +100,20 @@ public sealed class EzCamShakerHelperTests : HostWorld
     }
 
     [Fact]
-    public void Without_a_shaker_nothing_fails()
+    public void Without_a_shaker_an_event_is_dropped_and_the_helper_keeps_listening()
     {
         var helper = Helper();
         helper.gameCamera = null;
         Raise(Table("shake_amount", "0.5", "shake_roughness", "3", "shake_time", "0.4"));
+        Raise(Table("shake_amount", "0.5", "shake_roughness", "3", "shake_time", "0.4"), hit: true);
+        Assert.Contains(helper, AnimatorData.EventListenersSnapshot());
+        Assert.Empty(_shaker.ShakeInstances);
+
+        // Nothing was kept for later: a shaker given afterwards shakes for the next event only.
+        helper.gameCamera = _shaker;
+        Raise(Table("shake_amount", "0.25", "shake_roughness", "2", "shake_time", "0.5"));
+        var shake = Assert.Single(_shaker.ShakeInstances);
+        Assert.Equal((0.25f, 2f, 0.5f), (shake.Magnitude, shake.Roughness, shake.FadeOutDuration));
         EngineObject.DestroyImmediate(helper.SceneObject);
     }
 }

@@ -98,21 +98,7 @@ public abstract class BootWorld : PlatformWorld
         return player;
     }
 
-    protected static void ResetHostStatics()
-    {
-        // The bundle layer and the managers keep process-wide state; a process start begins without it.
-        Host.Tests.Content.BundleWorld.ResetStatics();
-        UIBaseManager.Instance = null;
-        MyMonoTools.Instance = null;
-        GameManagerCenter.ResetForTests();
-        LuaVM.Instance = null;
-        Game.LuaManager.Instance = null;
-        Game.Client.Instance = null;
-        PravikCryptoStream.ClearMap();
-        GameSetting.RemoteAssetRootURL = null;
-        GameSetting.IS_ABMode = false;
-        Logger.isEnabelDebugConfig = true;
-    }
+    protected static void ResetHostStatics() => HostProcessState.Reset();
 
     public override void Dispose()
     {

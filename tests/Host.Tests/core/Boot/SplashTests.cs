@@ -114,9 +114,10 @@ public sealed class SplashSkipTests : BootWorld
         Assert.False(player!.IsPlaying);
         Assert.False(player.SceneObject.ActiveSelf);
         Assert.True(RunUntil(() => Main.Instance is not null, 5));
-        // Longer than the rest of the video: its own end never comes, so nothing starts the game again.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        RunUntil(() => clock.Elapsed.TotalSeconds > 3, 5);
+        // Three seconds of game time, longer than the rest of the video: its own end never comes, so nothing
+        // starts the game again.
+        double until = Time.UnscaledTime + 3;
+        Assert.True(RunUntil(() => Time.UnscaledTime >= until, 30));
         Assert.Equal(1, TraceLines().Count(l => l == "StartMain 1"));
         Assert.Single(SceneObject.FindObjectsOfType<Main>());
     }

@@ -1,6 +1,8 @@
 // The scene-object, node, component, animator and rectangle helpers: search orders, own-flag activation, walks,
-// shape copies, default-state lengths, baking that always ends, render-texture reuse and rectangle tests.
+// shape copies, particle and material changes over a tree, default-state lengths and sampling, baking that
+// always ends, render-texture reuse and rectangle tests; and the component lookups of ExtMethods.
 using Engine;
+using ExtMethods;
 using Host.Tests.Support;
 using QX.Extensions;
 
@@ -74,6 +76,9 @@ public sealed class SceneObjectExtensionTests : HostWorld
         Assert.Equal("A/B/C", GameObjectTool.GetNodePath(deepC.Node));
         Assert.Same(a, deepC.GetRootObject());
         Assert.Equal("A:[True];A/B:[True];A/B/C:[True];A/C:[True];A/C/x_C_y:[True];", a.GetActiveState());
+        b.SetActive(false);
+        b.PrintActiveState();
+        Assert.Equal(1, Log.Count(LogKind.Log, "The active state of B:A/B:[False];A/B/C:[True];"));
     }
 
     [Fact]
@@ -90,6 +95,28 @@ public sealed class SceneObjectExtensionTests : HostWorld
         Assert.Same(leaf.GetComponent<EnableCounter>(), root.GetComponentNull<EnableCounter>("mid/leaf"));
         Assert.Null(root.GetComponentNull<EnableCounter>("mid/none"));
         Assert.Null(((SceneObject?)null).GetComponentNull<EnableCounter>("mid"));
+    }
+
+    [Fact]
+    public void Component_lookups_add_only_what_is_missing_and_report_what_is_not_there()
+    {
+        var go = new SceneObject("go");
+        Assert.Null(((SceneObject?)null).SetDefaultComponent<EnableCounter>());
+        var added = go.SetDefaultComponent<EnableCounter>()!;
+        Assert.Same(added, go.SetDefaultComponent<EnableCounter>());
+        Assert.Single(go.GetComponents<EnableCounter>());
+
+        var other = new SceneObject("other");
+        var forced = other.ForceGetComponent<EnableCounter>();
+        Assert.Same(forced, other.ForceGetComponent<EnableCounter>());
+        Assert.Single(other.GetComponents<EnableCounter>());
+
+        Assert.Same(added, go.AssertGetComponent<EnableCounter>());
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("GOExt.AssertGetComponent", StringComparison.Ordinal));
+
+        Assert.Null(((Component?)null).SafeGetComponent<EnableCounter>());
+        Assert.Same(added, go.Node.SafeGetComponent<EnableCounter>());
+        Assert.Null(added.SafeGetComponent<Camera>());
     }
 
     [Fact]
@@ -135,6 +162,76 @@ public sealed class SceneObjectExtensionTests : HostWorld
         Child(parent, "b");
         parent.DeleteChildrenImmediate();
         Assert.Equal(0, parent.Node.ChildCount);
+    }
+
+    [Fact]
+    public void Particle_scale_and_visibility_and_materials_reach_every_node()
+    {
+        var root = new SceneObject("fx");
+        var rootPs = root.AddComponent<ParticleSystem>();
+        rootPs.Main.StartSize = 2f;
+        rootPs.Main.StartSpeed = 3f;
+        var child = Child(root, "sparks");
+        var childPs = child.AddComponent<ParticleSystem>();
+        childPs.Main.StartSize = 1f;
+        childPs.Main.StartSpeed = 1.5f;
+        Child(child, "empty");
+
+        root.SetParticleSystemScale(2f);
+        Assert.Equal((4f, 6f), (rootPs.Main.StartSize.Constant, rootPs.Main.StartSpeed.Constant));
+        Assert.Equal((2f, 3f), (childPs.Main.StartSize.Constant, childPs.Main.StartSpeed.Constant));
+
+        root.SetParticleSystemVisible(false);
+        Assert.True(rootPs.IsStopped && childPs.IsStopped);
+        root.SetParticleSystemVisible(true);
+        Assert.True(rootPs.IsPlaying && childPs.IsPlaying);
+        root.SetParticleSystemVisible(false);
+        Assert.True(rootPs.IsStopped && childPs.IsStopped);
+
+        var a = new Material((Shader?)null) { Name = "a" };
+        var b = new Material((Shader?)null) { Name = "b" };
+        var grey = new Material((Shader?)null) { Name = "grey" };
+        var rootRenderer = root.AddComponent<MeshRenderer>();
+        rootRenderer.SharedMaterials = new Material?[] { a, b };
+        var childRenderer = child.AddComponent<MeshRenderer>();
+        childRenderer.SharedMaterial = a;
+        var bare = Child(child, "bare").AddComponent<MeshRenderer>();
+        root.ReplaceMaterials(grey);
+        Assert.Equal(new[] { grey, grey }, rootRenderer.SharedMaterials);
+        Assert.Equal(new[] { grey }, childRenderer.SharedMaterials);
+        Assert.Empty(bare.SharedMaterials);          // an empty list stays empty
+    }
+
+    [Fact]
+    public void SetLocalTransform_copies_the_world_pose_and_the_local_scale_of_the_other_node()
+    {
+        var parent = new SceneObject("parent");
+        parent.Node.Position = new Vector3(10, 0, 0);
+        parent.Node.Rotation = Quaternion.Euler(0, 90, 0);
+        parent.Node.LocalScale = new Vector3(3, 3, 3);
+        var other = Child(parent, "other");
+        other.Node.LocalPosition = new Vector3(1, 2, 3);
+        other.Node.LocalRotation = Quaternion.Euler(0, 90, 0);
+        other.Node.LocalScale = new Vector3(2, 2, 2);
+
+        var moved = Child(new SceneObject("elsewhere") { Node = { Position = new Vector3(-5, 0, 0) } }, "moved");
+        moved.Node.SetLocalTransform(other.Node);
+        // (1, 2, 3) scaled by 3, turned a quarter about y and moved by 10 along x.
+        var p = moved.Node.LocalPosition;
+        Assert.Equal((19f, 6f, -3f), (MathF.Round(p.x, 3), MathF.Round(p.y, 3), MathF.Round(p.z, 3)));
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 180, 0), moved.Node.LocalRotation) < 0.01f, $"local rotation {moved.Node.LocalRotation.EulerAngles}");
+        Assert.Equal(new Vector3(2, 2, 2), moved.Node.LocalScale);
+    }
+
+    [Fact]
+    public void GetChildComponent_finds_the_named_node_below_the_component_itself_included()
+    {
+        var root = new SceneObject("root").AddComponent<EnableCounter>();
+        var target = Child(Child(root.SceneObject, "mid"), "target").AddComponent<EnableCounter>();
+        Assert.Same(target, root.GetChildComponent<EnableCounter>("target"));
+        Assert.Same(root, root.GetChildComponent<EnableCounter>("root"));
+        Assert.Null(root.GetChildComponent<EnableCounter>("mid"));       // the node has no such component
+        Assert.Null(root.GetChildComponent<EnableCounter>("missing"));
     }
 
     [Theory]
@@ -203,6 +300,49 @@ public sealed class SceneObjectExtensionTests : HostWorld
         frozen.AddState("still", Clip("still", 1f), speed: 0f);
         animator.Controller = frozen;
         Assert.Equal(1f, animator.Bake("still"), 3);
+    }
+
+    [Fact]
+    public void The_current_state_has_a_length_and_baking_it_records_the_state_the_rebound_animator_is_in()
+    {
+        Assert.Equal(0f, ((Animator?)null).GetCurrentStateLength());
+        var animator = new SceneObject("anim").AddComponent<Animator>();
+        var controller = new AnimatorController("c");
+        controller.AddState("two", Clip("two", 2f));
+        controller.AddState("five", Clip("five", 5f));
+        animator.Controller = controller;
+        animator.Play("five");
+        Assert.Equal(5f, animator.GetCurrentStateLength());
+
+        // Rebinding goes back to the default state, which is then recorded to its end and played back.
+        Assert.Equal(2f, animator.BakeCurrent(), 3);
+        Assert.Equal(AnimatorRecorderMode.Playback, animator.RecorderMode);
+        Assert.Equal(2f, animator.RecorderStopTime, 1);
+
+        var empty = new AnimatorController("empty");
+        empty.AddState("nothing", null);
+        animator.StopPlayback();
+        animator.Controller = empty;
+        Assert.Equal(0f, animator.BakeCurrent());
+    }
+
+    [Fact]
+    public void SampleDefault_plays_the_unnamed_default_state_at_the_share_of_the_first_clips_length()
+    {
+        var animator = new SceneObject("anim").AddComponent<Animator>();
+        animator.SampleDefault(1f);                                    // no controller: no length, nothing played
+        ((Animator?)null).SampleDefault(1f);
+        Assert.DoesNotContain(Log.Entries, e => e.Kind == LogKind.Warning);
+
+        var controller = new AnimatorController("c");
+        controller.AddState("", Clip("first", 4f));
+        controller.AddState("five", Clip("five", 5f));
+        animator.Controller = controller;
+        animator.Play("five");
+        animator.SampleDefault(1f);
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(state.IsName(""));
+        Assert.Equal(0.25f, state.NormalizedTime, 4);
     }
 
     private static AnimationClip Clip(string name, float length)

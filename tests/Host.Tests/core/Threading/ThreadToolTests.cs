@@ -136,14 +136,17 @@ public sealed class ThreadToolTests : HostWorld
         SpinWait.SpinUntil(() => started.Count == 8, TimeSpan.FromSeconds(10));
         Assert.Equal(8, ThreadTool.RunningJobs);
 
-        // The ninth call blocks its caller while eight jobs run: waiting on it with a time-out is the point.
-#pragma warning disable xUnit1031
+        // The ninth call blocks its caller while eight jobs run: it is seen waiting for a slot, not yet done.
         var ninth = Task.Run(() => ThreadTool.RunAsync(new LoomThreadCallback(_ => started.Add(8))));
-        Assert.False(ninth.Wait(200));
+        Assert.True(SpinWait.SpinUntil(() => ThreadTool.WaitingCallers == 1, TimeSpan.FromSeconds(10)));
+        Assert.False(ninth.IsCompleted);
+        Assert.Equal(8, started.Count);
         release.Set();
+#pragma warning disable xUnit1031
         Assert.True(ninth.Wait(TimeSpan.FromSeconds(10)));
 #pragma warning restore xUnit1031
         SpinWait.SpinUntil(() => started.Count == 9 && ThreadTool.RunningJobs == 0, TimeSpan.FromSeconds(10));
         Assert.Equal(9, started.Count);
+        Assert.Equal(0, ThreadTool.WaitingCallers);
     }
 }

@@ -55,7 +55,7 @@ public sealed class TimelineComponentTests : HostWorld
     }
 
     [Fact]
-    public void Components_whose_target_is_gone_do_nothing()
+    public void Components_whose_target_is_gone_keep_their_own_state_and_apply_it_to_nothing()
     {
         var animation = Animation(("walk", 1f));
         var component = new AdvanceAnimationTimeline();
@@ -63,13 +63,25 @@ public sealed class TimelineComponentTests : HostWorld
         EngineObject.DestroyImmediate(animation.SceneObject);
         _timeline.AddComponent(component);
         _clock.InternalTimeScale = 3f;
+        // Still on the timeline, holding the destroyed component, which tests as missing.
+        Assert.Same(_timeline, component.TimelineRef);
+        Assert.Contains(component, _timeline.Components);
+        Assert.Same(animation, component.Animation);
+        Assert.False(animation.IsAlive);
         component.Release();
+        Assert.Null(component.Animation);
 
         var particle = new ParticleSystemTimeline();
         particle.Init(null);
         _timeline.AddComponent(particle);
+        Assert.Same(_timeline, particle.TimelineRef);
+        particle.playbackSpeed = 2f;
         particle.Play(true);
+        // The played time follows the timeline's deltas with no system to set it on.
+        particle.VeskarUpdate(0.5f, 0.5f);
+        Assert.Equal((2f, 0.5f), (particle.playbackSpeed, particle.time));
         particle.Release();
+        Assert.Equal((1f, 0f), (particle.playbackSpeed, particle.time));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 // Once a window exists, the engine knows the graphics device its OpenGL context runs on.
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.Window;
 
 [Collection(WindowCollection.Name)]
 public class WindowedDeviceFactsTests

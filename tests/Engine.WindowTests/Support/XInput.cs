@@ -1,10 +1,11 @@
 // Real pointer and keyboard input for the windowed tests: xdotool sends X events (through the XTEST extension) to
 // the game's own window, found by this process's id, exactly as a person's mouse and keyboard would. Positions are
 // given in the composed frame's pixels from the top left, and turned into the window's through the letterbox fit.
+// Shared by the engine's and the game's window tests.
 using System.Diagnostics;
 using Engine;
 
-namespace Game.Tests.Support;
+namespace Engine.WindowTests;
 
 public sealed class XInput
 {
@@ -22,12 +23,18 @@ public sealed class XInput
         // The window manager hint with the pid may take a moment to appear after the window opens.
         for (int attempt = 0; attempt < 50; attempt++)
         {
-            var (code, output) = Run("search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            string? id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-            if (code == 0 && id is not null) return id;
+            string? id = VisibleWindows().LastOrDefault();
+            if (id is not null) return id;
             Thread.Sleep(100);
         }
         throw new InvalidOperationException($"xdotool found no visible window of process {pid}");
+    }
+
+    /// <summary>The X ids of this process's windows that are shown (mapped) now; none while they are hidden.</summary>
+    public static IReadOnlyList<string> VisibleWindows()
+    {
+        var (code, output) = Run("search", "--onlyvisible", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return code == 0 ? output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
     }
 
     /// <summary>Moves the pointer over the frame pixel (x from the left, y from the top).</summary>

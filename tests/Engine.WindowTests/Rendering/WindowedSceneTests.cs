@@ -1,8 +1,8 @@
-// The composed frame of a real window under Xvfb: a cube, a UI image and Chinese text where they must be.
-using System.Diagnostics;
+// The composed frame of a real window under Xvfb: a cube, a UI image and Chinese text where they must be, and the
+// lit shader's shading read back from a render texture.
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.Rendering;
 
 [Collection(WindowCollection.Name)]
 public class WindowedSceneTests
@@ -11,24 +11,8 @@ public class WindowedSceneTests
     private static readonly Color CubeColor = new(0.2f, 0.6f, 0.9f, 1);
     private static readonly Color ImageColor = new(0.9f, 0.3f, 0.1f, 1);
 
-    private sealed class Frame
-    {
-        public required int Width, Height;
-        public required byte[] Rgba; // bottom row first
-
-        public (int r, int g, int b) At(int x, int y)
-        {
-            int o = (y * Width + x) * 4;
-            return (Rgba[o], Rgba[o + 1], Rgba[o + 2]);
-        }
-    }
-
-    private static void Near(Color expected, (int r, int g, int b) got, int tolerance, string what)
-    {
-        Color32 e = expected;
-        Assert.True(Math.Abs(e.r - got.r) <= tolerance && Math.Abs(e.g - got.g) <= tolerance && Math.Abs(e.b - got.b) <= tolerance,
-            $"{what}: expected {e.r},{e.g},{e.b} got {got.r},{got.g},{got.b}");
-    }
+    private static void Near(Color expected, (int r, int g, int b) got, int tolerance, string what) =>
+        CapturedFrame.AssertNear(expected, got, tolerance, what);
 
     [Fact]
     public void CubeImageAndTextAppearInTheComposedFrame()
@@ -58,9 +42,7 @@ public class WindowedSceneTests
         text.Alignment = TextAnchor.MiddleCenter;
 
         player.Run(3);
-        var png = player.CaptureFramePng();
-        var d = ImageCodec.Decode(png);
-        var f = new Frame { Width = d.Width, Height = d.Height, Rgba = d.Rgba };
+        var f = CapturedFrame.Capture(player);
         Assert.Equal((1136, 640), (f.Width, f.Height));
 
         var centre = cam.WorldToScreenPoint(cube.Node.Position);
@@ -72,15 +54,9 @@ public class WindowedSceneTests
             for (int dy = -50; dy <= 50; dy += 25)
                 Near(ImageColor, f.At(568 + 300 + dx, 320 + 100 + dy), 8, $"image at {dx},{dy}");
 
-        int differing = 0, total = 0;
-        Color32 bg = Background;
-        for (int y = 320 + 220 - 40; y < 320 + 220 + 40; y++)
-            for (int x = 568 - 200; x < 568 + 200; x++)
-            {
-                var (r, g, b) = f.At(x, y);
-                total++;
-                if (Math.Abs(r - bg.r) > 32 || Math.Abs(g - bg.g) > 32 || Math.Abs(b - bg.b) > 32) differing++;
-            }
+        // The text's rectangle, 220 above the centre: rows 60 to 139 from the top.
+        int total = 400 * 80;
+        int differing = f.Count(568 - 200, 320 - 220 - 40, 568 + 200, 320 - 220 + 40, p => !CapturedFrame.IsNear(Background, p, 32));
         Assert.True(differing >= total * 0.05, $"only {differing} of {total} text pixels differ from the background");
     }
 
@@ -115,7 +91,7 @@ public class WindowedSceneTests
                 RenderTexture.Active = target;
                 try { read.ReadPixels(new Rect(0, 0, 256, 128), 0, 0); }
                 finally { RenderTexture.Active = null; }
-                var f = new Frame { Width = 256, Height = 128, Rgba = read.GetRawTextureData() };
+                var f = new CapturedFrame(256, 128, read.GetRawTextureData());
                 Near(Background, f.At(250, 5), 8, "background");
                 return f.At((int)centre.x, (int)centre.y);
             }
@@ -144,29 +120,5 @@ public class WindowedSceneTests
         var g = obj.AddComponent<T>()!;
         g.RectNode.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, pos);
         return g;
-    }
-
-    [Fact]
-    public void TheProgramWritesAScreenshotOfFrameNAndExits()
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "QX.dll");
-        var file = Path.Combine(Path.GetTempPath(), $"qx-shot-{Environment.ProcessId}.png");
-        File.Delete(file);
-        var psi = new ProcessStartInfo("dotnet") { ArgumentList = { exe, "--scene", "demo", "--frames", "5", "--screenshot", file }, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the program did not exit");
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err);
-        var d = ImageCodec.Decode(File.ReadAllBytes(file));
-        Assert.Equal((1136, 640), (d.Width, d.Height));
-        // The demo scene's title text is drawn: the panel area is not one flat colour.
-        var colours = new HashSet<int>();
-        for (int x = 400; x < 736; x += 3)
-        {
-            int o = ((640 - 90) * 1136 + x) * 4;
-            colours.Add(d.Rgba[o] << 16 | d.Rgba[o + 1] << 8 | d.Rgba[o + 2]);
-        }
-        Assert.True(colours.Count > 3, "the title row has no text");
-        File.Delete(file);
     }
 }

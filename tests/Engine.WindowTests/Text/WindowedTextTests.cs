@@ -2,7 +2,7 @@
 // font chain with ink of its own, none as the missing-glyph box that a character no face has shows.
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.Fonts;
 
 [Collection(WindowCollection.Name)]
 public class WindowedTextTests
@@ -23,21 +23,16 @@ public class WindowedTextTests
     }
 
     /// <summary>The ink of one character (pixels well off the background) in its quad's pixel box, top row first.</summary>
-    private static bool[,] Ink(ImageCodec.Decoded frame, Text text, int character)
+    private static bool[,] Ink(CapturedFrame frame, Text text, int character)
     {
         var m = text.Node.LocalToWorldMatrix;
         var quad = text.GetTriangleStream().GetRange(character * 6, 6).Select(v => m.MultiplyPoint3x4(v.position)).ToList();
         int x0 = (int)MathF.Floor(quad.Min(p => p.x)), x1 = (int)MathF.Ceiling(quad.Max(p => p.x));
         int y0 = (int)MathF.Floor(quad.Min(p => p.y)), y1 = (int)MathF.Ceiling(quad.Max(p => p.y));
         var ink = new bool[y1 - y0, x1 - x0];
-        Color32 bg = Background;
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
-            {
-                int o = (y * frame.Width + x) * 4;
-                ink[y1 - 1 - y, x - x0] = Math.Abs(frame.Rgba[o] - bg.r) > 64 || Math.Abs(frame.Rgba[o + 1] - bg.g) > 64
-                    || Math.Abs(frame.Rgba[o + 2] - bg.b) > 64;
-            }
+                ink[y1 - 1 - y, x - x0] = !CapturedFrame.IsNear(Background, frame.At(x, y), 64);
         return ink;
     }
 
@@ -71,7 +66,7 @@ public class WindowedTextTests
         var missing = MakeText(canvas.Node, "\uE000", new Vector2(0, -120));
 
         player.Run(3);
-        var frame = ImageCodec.Decode(player.CaptureFramePng());
+        var frame = CapturedFrame.Capture(player);
         Assert.Equal((1136, 640), (frame.Width, frame.Height));
 
         var box = Ink(frame, missing, 0);

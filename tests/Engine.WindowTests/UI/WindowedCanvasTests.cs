@@ -3,7 +3,7 @@
 // background camera that a depth-only UI camera draws on.
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.UI;
 
 [Collection(WindowCollection.Name)]
 public class WindowedCanvasTests
@@ -51,20 +51,9 @@ public class WindowedCanvasTests
         image.Color = ImageColor;
 
         player.Run(3);
-        var d = ImageCodec.Decode(player.CaptureFramePng());
+        var d = CapturedFrame.Capture(player);
         Assert.Equal((1136, 640), (d.Width, d.Height));
-        (int r, int g, int b) At(int x, int y)
-        {
-            int o = (y * d.Width + x) * 4;
-            return (d.Rgba[o], d.Rgba[o + 1], d.Rgba[o + 2]);
-        }
-        void Near(Color expected, int x, int y, string what)
-        {
-            Color32 e = expected;
-            var got = At(x, y);
-            Assert.True(Math.Abs(e.r - got.r) <= 8 && Math.Abs(e.g - got.g) <= 8 && Math.Abs(e.b - got.b) <= 8,
-                $"{what} at {x},{y}: expected {e.r},{e.g},{e.b} got {got}");
-        }
+        void Near(Color expected, int x, int y, string what) => CapturedFrame.AssertNear(expected, d.At(x, y), 8, $"{what} at {x},{y}");
         // The canvas fills the camera's view at 1136 x 640: the image's centre is 300, 100 from the screen's centre.
         for (int dx = -90; dx <= 90; dx += 45)
             for (int dy = -50; dy <= 50; dy += 25)

@@ -2,7 +2,7 @@
 // while the main camera draws, fills the texture, and the main camera's pass goes on in the frame.
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.Rendering;
 
 [Collection(WindowCollection.Name)]
 public class WindowedRenderTargetTests
@@ -56,19 +56,11 @@ public class WindowedRenderTargetTests
         screen.Node.LocalScale = new Vector3(2, 2, 1);
 
         player.Run(3);
-        var d = ImageCodec.Decode(player.CaptureFramePng());
-        (int r, int g, int b) At(Vector3 screenPoint)
-        {
-            int o = ((int)screenPoint.y * d.Width + (int)screenPoint.x) * 4;
-            return (d.Rgba[o], d.Rgba[o + 1], d.Rgba[o + 2]);
-        }
+        var d = CapturedFrame.Capture(player);
         void Near(Color expected, Vector3 world, string what)
         {
-            Color32 e = expected;
             var p = main.WorldToScreenPoint(world);
-            var got = At(p);
-            Assert.True(Math.Abs(e.r - got.r) <= 8 && Math.Abs(e.g - got.g) <= 8 && Math.Abs(e.b - got.b) <= 8,
-                $"{what} at {p}: expected {e.r},{e.g},{e.b} got {got}");
+            CapturedFrame.AssertNear(expected, d.At(p), 8, $"{what} at {p}");
         }
         Near(MirrorColor, new Vector3(-1.5f, 0, -0.5f), "the mirror, drawn in the frame after the nested pass");
         Near(ReflectedColor, new Vector3(1.5f, 0, 0), "the screen's centre: the reflected cube");

@@ -3,7 +3,7 @@
 using System.Diagnostics;
 using Engine;
 
-namespace Game.Tests;
+namespace Engine.WindowTests.Video;
 
 /// <summary>A test that needs Debian's ffmpeg; skipped, saying why, only when it is not installed.</summary>
 public sealed class FfmpegFactAttribute : FactAttribute
@@ -18,12 +18,6 @@ public sealed class FfmpegFactAttribute : FactAttribute
 [Collection(WindowCollection.Name)]
 public class WindowedMediaTests
 {
-    private static (int r, int g, int b) At(ImageCodec.Decoded d, int x, int y)
-    {
-        int o = (y * d.Width + x) * 4;
-        return (d.Rgba[o], d.Rgba[o + 1], d.Rgba[o + 2]);
-    }
-
     /// <summary>A 1 s video of 32 x 16 in four quarters: green and blue on top, yellow and magenta below.</summary>
     private static string TwoColourVideo(string folder)
     {
@@ -90,22 +84,22 @@ public class WindowedMediaTests
             while (!vp.IsPrepared && sw.ElapsedMilliseconds < 10_000) player.Step();
             Assert.True(vp.IsPrepared, vp.LastError ?? "the video did not prepare");
             player.Run(2);
-            var d = ImageCodec.Decode(player.CaptureFramePng());
+            var d = CapturedFrame.Capture(player);
 
             // Rows of the frame are bottom first: y 460 is in the upper half of the picture.
-            var (r, g, b) = At(d, 200, 460);
+            var (r, g, b) = d.At(200, 460);
             Assert.True(g > 200 && r < 60 && b < 60, $"top left of the video: {r},{g},{b}");
-            (r, g, b) = At(d, 1136 - 100, 460);
+            (r, g, b) = d.At(1136 - 100, 460);
             Assert.True(b > 200 && r < 60 && g < 60, $"top right of the video: {r},{g},{b}");
-            (r, g, b) = At(d, 200, 180);
+            (r, g, b) = d.At(200, 180);
             Assert.True(r > 200 && g > 200 && b < 60, $"bottom left of the video: {r},{g},{b}");
-            (r, g, b) = At(d, 1136 - 100, 180);
+            (r, g, b) = d.At(1136 - 100, 180);
             Assert.True(r > 200 && b > 200 && g < 60, $"bottom right of the video: {r},{g},{b}");
-            (r, g, b) = At(d, 568, 20);
+            (r, g, b) = d.At(568, 20);
             Assert.True(r < 20 && g < 20 && b < 20, $"letterbox bar: {r},{g},{b}");
             // The particle at the origin, 2 units wide, 10 units in front of the camera: drawn over the video.
             var centre = cam.WorldToScreenPoint(Vector3.Zero);
-            (r, g, b) = At(d, (int)centre.x, (int)centre.y);
+            (r, g, b) = d.At((int)centre.x, (int)centre.y);
             Assert.True(r > 200 && g < 60 && b < 60, $"particle: {r},{g},{b}");
         }
         finally
