@@ -148,6 +148,26 @@ public sealed unsafe partial class LuaState
         }
     }
 
+    /// <summary>Runs a chunk of the binding's own with a host type as its argument (<c>...</c>), found without a name lookup.</summary>
+    internal void RunWithType(string chunk, string chunkName, Type argument)
+    {
+        lock (SyncRoot)
+        {
+            var L = Enter();
+            int top = lua_gettop(L);
+            try
+            {
+                Load(L, Encoding.UTF8.GetBytes(chunk), chunkName);
+                PushTypeProxy(L, argument, false);
+                ProtectedCall(L, top, 1, 0);
+            }
+            finally
+            {
+                if (_main != IntPtr.Zero) lua_settop(L, top);
+            }
+        }
+    }
+
     /// <summary>The global table.</summary>
     public LuaTable Global
     {

@@ -103,7 +103,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Makes <paramref name="assembly"/>'s public types reachable through <c>host</c> in this state.</summary>
     public void RegisterAssembly(Assembly assembly) => Types.Add(assembly);
 
-    /// <summary>Finds a type by full name in the registered assemblies, then in every loaded one.</summary>
+    /// <summary>Finds a type by full name in the registered assemblies, then through the host's resolver (<see cref="LuaHostHooks"/>).</summary>
     public Type? FindType(string fullName) => Types.Find(fullName);
 
     internal void CheckOpen()

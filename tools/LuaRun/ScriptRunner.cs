@@ -76,6 +76,7 @@ public static class ScriptRunner
         {
             var player = new HeadlessPlayer();
             EngineLog.MessageReceived += OnLog;
+            LuaEngineHooks.Install();
             var state = new LuaState(HostAssemblies());
             try
             {
@@ -152,13 +153,10 @@ public static class ScriptRunner
 
         private static IEnumerable<Assembly> HostAssemblies()
         {
-            // The host's own types, when the host assembly is there beside the tool.
-            Assembly? host = null;
-            try { host = Assembly.Load("Host"); }
-            catch (Exception) { /* a tool build without the host */ }
+            var host = typeof(LuaEngineHooks).Assembly;
             // The host's start-up marks (its secret settings among them) are in place before the script runs.
-            if (host != null) System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(host.ManifestModule.ModuleHandle);
-            return host != null ? new[] { host } : Array.Empty<Assembly>();
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(host.ManifestModule.ModuleHandle);
+            return new[] { host };
         }
     }
 }

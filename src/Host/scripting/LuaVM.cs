@@ -250,7 +250,11 @@ public class LuaVM : Behaviour
     }
 
     /// <summary>The game's state: the host's own types and the engine's reachable through "host".</summary>
-    private static LuaState CreateState() => ConfineModules(new LuaState(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly }));
+    private static LuaState CreateState()
+    {
+        LuaEngineHooks.Install();
+        return ConfineModules(new LuaState(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly }));
+    }
 
     /// <summary>
     /// The game's modules come only through the host's loaders (local patches, the verified store, the development

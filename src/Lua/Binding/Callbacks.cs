@@ -293,11 +293,11 @@ internal static unsafe class Callbacks
             case null:
             case ObjectTable.Tombstone:
                 return ht.Name + ": destroyed";
-            case Engine.EngineObject eo:
-                return eo.IsAlive ? $"{ht.Name}: {eo.Name}" : $"{ht.Name}: {eo.Name} (destroyed)";
             case Type t:
                 return "System.Type: " + (t.FullName ?? t.Name);
         }
+        if (ObjectLiveness.Current is { } live && live.Tracks(o))
+            return live.IsDead(o) ? $"{ht.Name}: {live.NameOf(o)} (destroyed)" : $"{ht.Name}: {live.NameOf(o)}";
         string? text;
         try { text = o.ToString(); }
         catch (Exception e) { text = "<" + e.GetType().Name + ">"; }
@@ -483,7 +483,7 @@ internal static unsafe class Callbacks
         {
             var h = Values.TryGetUserdata(s, L, 1);
             var o = h == null ? new object() : Values.UserdataValue(s, h);
-            isNull = o is null or ObjectTable.Tombstone || o is Engine.EngineObject eo && !eo.IsAlive;
+            isNull = o is null or ObjectTable.Tombstone || ObjectLiveness.IsDestroyed(o);
         }
         else isNull = false;
         lua_pushboolean(L, isNull ? 1 : 0);

@@ -21,7 +21,6 @@ internal sealed class HostType
     /// <summary>An unmanaged struct stored by value inside its userdata.</summary>
     public readonly bool IsInline;
     public readonly int InlineSize;
-    public readonly bool IsEngineObject;
     public readonly string Name;
     /// <summary>For inline types: pushes a boxed value as a new userdata.</summary>
     public readonly Action<LuaState, IntPtr, object>? PushBoxed;
@@ -36,7 +35,6 @@ internal sealed class HostType
         Type = type;
         IsPrivate = isPrivate;
         Name = (type.FullName ?? type.Name).Replace('+', '.');
-        IsEngineObject = typeof(Engine.EngineObject).IsAssignableFrom(type);
         if (type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.ContainsGenericParameters && Nullable.GetUnderlyingType(type) == null && !IsReferenceOrContainsReferences(type))
         {
             IsInline = true;

@@ -186,7 +186,9 @@ internal static unsafe class InvokerBuilder
 
     public static Getter BuildGetter(MemberInfo member, MethodInfo? getter = null)
     {
-        if (member is PropertyInfo { Name: nameof(Engine.EngineObject.IsAlive) } pi && pi.DeclaringType == typeof(Engine.EngineObject)) return (s, L) => Values.PushBool(s, L, LiveSelf(s, L));
+        // The liveness property answers false for an object already dropped from the table (only its tombstone is left).
+        if (member is PropertyInfo pi && ObjectLiveness.Current is { AliveProperty: { } alive } live && pi.Name == alive && pi.DeclaringType == live.BaseType)
+            return (s, L) => Values.PushBool(s, L, LiveSelf(s, L, live));
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;
@@ -198,10 +200,10 @@ internal static unsafe class InvokerBuilder
         return Lambda<Getter>(Block(typeof(void), locals, body), S, Lp).Compile();
     }
 
-    private static unsafe bool LiveSelf(LuaState s, IntPtr L)
+    private static unsafe bool LiveSelf(LuaState s, IntPtr L, ObjectLiveness live)
     {
         var h = Values.TryGetUserdata(s, L, 1);
-        return h != null && Values.UserdataValue(s, h) is Engine.EngineObject e && e.IsAlive;
+        return h != null && Values.UserdataValue(s, h) is { } o && live.Tracks(o) && !live.IsDead(o);
     }
 
     public static Setter? BuildSetter(MemberInfo member, MethodInfo? setter = null)

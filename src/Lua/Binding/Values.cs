@@ -56,8 +56,9 @@ internal static unsafe class Values
         if (h == null) throw new LuaBindingException($"calling a method of {Describe(declaring)} on a {LuaTypeName(s, L, idx)} value (use obj:Method(...))");
         var o = UserdataValue(s, h);
         if (o is ObjectTable.Tombstone || o == null) throw new LuaBindingException($"the {HostType.ById(h->TypeId)!.Name} has been destroyed");
-        if (o is Engine.EngineObject eo && !eo.IsAlive && declaring != typeof(Engine.EngineObject) && declaring != typeof(object))
-            throw new LuaBindingException($"the {Describe(o.GetType())} '{eo.Name}' has been destroyed");
+        // The members every destroyable object has (its name, its liveness) still answer once it is destroyed.
+        if (declaring != typeof(object) && ObjectLiveness.Current is { } live && declaring != live.BaseType && live.IsDead(o))
+            throw new LuaBindingException($"the {Describe(o.GetType())} '{live.NameOf(o)}' has been destroyed");
         if (!declaring.IsInstanceOfType(o)) throw new LuaBindingException($"{Describe(declaring)} expected as self, got {Describe(o.GetType())}");
         return o;
     }

@@ -324,6 +324,7 @@ public class GameManagerCenter
     {
         string channelId = ChannelIdText();
         long creating = StartupProfile.Begin();
+        LuaEngineHooks.Install();
         var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }));
         StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         try
