@@ -13,7 +13,7 @@ public sealed unsafe partial class LuaState
     private LuaTable? _global;
     private readonly List<object> _callables = new();
 
-    internal void Register(Member m)
+    internal void Register(ResolvedMember m)
     {
         m.Id = _callables.Count;
         _callables.Add(m);
@@ -33,7 +33,7 @@ public sealed unsafe partial class LuaState
         {
             int top = lua_gettop(L);
             lua_rawgeti(L, LUA_REGISTRYINDEX, MakeIterRef);
-            lua_pushcclosure(L, Callbacks.NextPtr, 0);
+            lua_pushcclosure(L, Metamethods.NextPtr, 0);
             if (lua_pcall(L, 1, 1, 0) != LUA_OK)
             {
                 var msg = ToUtf8(L, -1);
@@ -48,7 +48,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Calls the function at top+1 with its arguments above it under a traceback handler; returns the index of the first result.</summary>
     internal int ProtectedCall(IntPtr L, int top, int nargs, int nresults)
     {
-        lua_pushcfunction(L, Callbacks.MessageHandlerPtr);
+        lua_pushcfunction(L, ErrorHandlers.MessageHandlerPtr);
         lua_rotate(L, top + 1, 1);
         LastTraceback = null;
         LastHostException = null;
@@ -64,8 +64,8 @@ public sealed unsafe partial class LuaState
         {
             LUA_TSTRING or LUA_TNUMBER => ToUtf8(L, -1)!,
             LUA_TNIL => "nil",
-            LUA_TUSERDATA => Values.TryGetUserdata(this, L, -1) is var h && h != null
-                ? Callbacks.Describe(Values.UserdataValue(this, h), HostType.ById(h->TypeId)!)
+            LUA_TUSERDATA => HostUserdata.TryGet(this, L, -1) is var h && h != null
+                ? Metamethods.Describe(HostUserdata.ValueOf(this, h), HostType.ById(h->TypeId)!)
                 : "(error object is a userdata value)",
             var t => $"(error object is a {TypeName(t)} value)",
         };
@@ -93,8 +93,8 @@ public sealed unsafe partial class LuaState
 
     internal T Convert<T>(IntPtr L, int idx)
     {
-        try { return Reader<T>.Read(this, L, idx); }
-        catch (LuaArgException e) { throw new LuaException($"cannot convert the Lua value to {Values.Describe(typeof(T))}: {e.Message}"); }
+        try { return TypedRead<T>.Read(this, L, idx); }
+        catch (LuaArgException e) { throw new LuaException($"cannot convert the Lua value to {StackRead.Describe(typeof(T))}: {e.Message}"); }
         catch (LuaBindingException e) { throw new LuaException(e.Message); }
     }
 
@@ -138,7 +138,7 @@ public sealed unsafe partial class LuaState
                 int first = ProtectedCall(L, top, 0, LUA_MULTRET);
                 int n = lua_gettop(L) - first + 1;
                 var results = new object?[n];
-                for (int i = 0; i < n; i++) results[i] = Values.ToObject(this, L, first + i);
+                for (int i = 0; i < n; i++) results[i] = ValueConversion.ToObject(this, L, first + i);
                 return results;
             }
             finally

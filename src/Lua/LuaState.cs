@@ -74,7 +74,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             LuaLibrary.Check(L);
-            lua_atpanic(L, Callbacks.PanicPtr);
+            lua_atpanic(L, ErrorHandlers.PanicPtr);
             luaL_openlibs(L);
             Bootstrap(L);
         }
@@ -141,7 +141,7 @@ public sealed unsafe partial class LuaState : IDisposable
         CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         int top = lua_gettop(L);
-        lua_pushcclosure(L, Callbacks.MessageHandlerPtr, 0);
+        lua_pushcclosure(L, ErrorHandlers.MessageHandlerPtr, 0);
         fixed (byte* code = s_bootstrap)
         fixed (byte* name = "=bootstrap"u8)
         fixed (byte* mode = "t"u8)
@@ -151,13 +151,13 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         // raw functions
         lua_createtable(L, 0, 8);
-        SetRaw(L, "resolvens", Callbacks.ResolveNamespacePtr);
-        SetRaw(L, "typeof", Callbacks.HostTypeofPtr);
-        SetRaw(L, "type", Callbacks.HostTypePtr);
-        SetRaw(L, "private", Callbacks.HostPrivatePtr);
-        SetRaw(L, "isnull", Callbacks.HostIsNullPtr);
-        SetRaw(L, "array", Callbacks.HostArrayPtr);
-        SetRaw(L, "search", Callbacks.SearchPtr);
+        SetRaw(L, "resolvens", HostLibrary.ResolveNamespacePtr);
+        SetRaw(L, "typeof", HostLibrary.HostTypeofPtr);
+        SetRaw(L, "type", HostLibrary.HostTypePtr);
+        SetRaw(L, "private", HostLibrary.HostPrivatePtr);
+        SetRaw(L, "isnull", HostLibrary.HostIsNullPtr);
+        SetRaw(L, "array", HostLibrary.HostArrayPtr);
+        SetRaw(L, "search", HostLibrary.SearchPtr);
         lua_pushlightuserdata(L, TypeBinding.TypeKey);
         if (lua_pcall(L, 2, 1, top + 1) != LUA_OK)
             throw new InvalidOperationException("bootstrap.lua: " + ToUtf8(L, -1));

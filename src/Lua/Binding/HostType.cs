@@ -39,11 +39,11 @@ internal sealed class HostType
         {
             IsInline = true;
             InlineSize = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!;
-            PushBoxed = (Action<LuaState, IntPtr, object>)typeof(Values).GetMethod(nameof(Values.PushBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            PushBoxed = (Action<LuaState, IntPtr, object>)typeof(StackPush).GetMethod(nameof(StackPush.BoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Action<LuaState, IntPtr, object>));
-            ReadBoxed = (Func<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.ReadBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            ReadBoxed = (Func<IntPtr, object>)typeof(HostUserdata).GetMethod(nameof(HostUserdata.ReadBoxed), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Func<IntPtr, object>));
-            WriteBoxed = (Action<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.WriteBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            WriteBoxed = (Action<IntPtr, object>)typeof(HostUserdata).GetMethod(nameof(HostUserdata.WriteBoxed), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Action<IntPtr, object>));
         }
     }

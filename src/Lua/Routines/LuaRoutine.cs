@@ -60,7 +60,7 @@ public sealed unsafe class LuaRoutine : LuaRef, IEnumerator
             if (result == LUA_YIELD)
             {
                 int n = lua_gettop(co);
-                Current = n > 0 ? Values.ToObject(_state, co, 1) : null;
+                Current = n > 0 ? ValueConversion.ToObject(_state, co, 1) : null;
                 lua_settop(co, 0);
                 return true;
             }
