@@ -292,7 +292,7 @@ public class GameManagerCenter
     /// <summary>Switches the entrance camera; nothing happens once the first scene (and its camera) is gone.</summary>
     public void SetCameraEnable(bool enable)
     {
-        if (EngineObject.Alive(_bgCamera)) _bgCamera!.Enabled = enable;
+        if (EngineObject.Alive(_bgCamera)) _bgCamera.Enabled = enable;
     }
 
     public void UnloadSplashAsset()

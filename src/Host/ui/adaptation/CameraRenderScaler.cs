@@ -32,7 +32,7 @@ public class CameraRenderScaler : Behaviour
         foreach (Camera camera in Camera.AllCameras) SetCameraViewport(camera);
         foreach (CanvasScaler? scaler in canvasScalerArray)
         {
-            if (Alive(scaler)) scaler!.MatchWidthOrHeight = adjustor == 0f ? 1f : 0f;
+            if (Alive(scaler)) scaler.MatchWidthOrHeight = adjustor == 0f ? 1f : 0f;
         }
         Canvas.ForceUpdateCanvases();
     }
