@@ -34,7 +34,7 @@ public sealed unsafe partial class LuaState
             int top = lua_gettop(L);
             lua_rawgeti(L, LUA_REGISTRYINDEX, MakeIterRef);
             lua_pushcclosure(L, Metamethods.NextPtr, 0);
-            if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            if (PCall(L, 1, 1, 0) != LUA_OK)
             {
                 var msg = ToUtf8(L, -1);
                 lua_settop(L, top);
@@ -52,7 +52,7 @@ public sealed unsafe partial class LuaState
         lua_rotate(L, top + 1, 1);
         LastTraceback = null;
         LastHostException = null;
-        int status = lua_pcall(L, nargs, nresults, top + 1);
+        int status = PCall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw ErrorFrom(L, top, status);
         return top + 2;
     }
@@ -69,7 +69,8 @@ public sealed unsafe partial class LuaState
                 : "(error object is a userdata value)",
             var t => $"(error object is a {TypeName(t)} value)",
         };
-        if (status == LUA_ERRMEM) message = "not enough memory: " + message;
+        // Lua's own memory error already says so; anything else raised as one gets the reason in front.
+        if (status == LUA_ERRMEM && message != "not enough memory") message = "not enough memory: " + message;
         var tb = LastTraceback;
         var inner = LastHostException;
         LastTraceback = null;

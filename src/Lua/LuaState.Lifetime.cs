@@ -291,6 +291,7 @@ public sealed unsafe partial class LuaState
         foreach (var r in LiveRefs()) r.Detach();
         lua_close(L);
         _main = IntPtr.Zero;
+        FreeHeap();
         CurrentL = IntPtr.Zero;
         Objects.Clear();
         lock (_refsLock) _refs.Clear();

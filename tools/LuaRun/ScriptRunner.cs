@@ -77,7 +77,7 @@ public static class ScriptRunner
             var player = new HeadlessPlayer();
             EngineLog.MessageReceived += OnLog;
             LuaEngineHooks.Install();
-            var state = new LuaState(HostAssemblies());
+            var state = new LuaState(HostAssemblies(), LuaMemoryLimit.Bytes);
             try
             {
                 state.AddLoader(LoadModule);

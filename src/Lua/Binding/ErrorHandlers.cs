@@ -19,9 +19,20 @@ internal static unsafe class ErrorHandlers
             var s = LuaState.FromL(L);
             if (s != null)
             {
-                luaL_traceback(L, L, null, 1);
-                s.LastTraceback = ToUtf8(L, -1);
-                lua_settop(L, -2);
+                // The traceback is built from C#: its strings are always served.
+                var heap = s.Heap;
+                int luaRunning = heap->LuaRunning;
+                heap->LuaRunning = 0;
+                try
+                {
+                    luaL_traceback(L, L, null, 1);
+                    s.LastTraceback = ToUtf8(L, -1);
+                    lua_settop(L, -2);
+                }
+                finally
+                {
+                    heap->LuaRunning = luaRunning;
+                }
             }
         }
         catch

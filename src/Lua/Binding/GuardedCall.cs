@@ -17,6 +17,10 @@ internal static unsafe class GuardedCall
         var prev = s.CurrentL;
         s.CurrentL = L;
         s.CallDepth++;
+        // The body is C# code: its C API calls are always served, a Lua error there would cross .NET frames.
+        var heap = s.Heap;
+        int luaRunning = heap->LuaRunning;
+        heap->LuaRunning = 0;
         int top = lua_gettop(L);
         try
         {
@@ -39,6 +43,7 @@ internal static unsafe class GuardedCall
         }
         finally
         {
+            heap->LuaRunning = luaRunning;
             s.CurrentL = prev;
             s.CallDepth--;
         }

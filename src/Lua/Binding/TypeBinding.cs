@@ -40,7 +40,7 @@ internal sealed unsafe class TypeBinding
         lua_pushcclosure(L, MemberAccess.InstanceSetPtr, 0);
         lua_createtable(L, 0, 8);
         b.FillOps(s, L);
-        if (lua_pcall(L, 4, 1, 0) != LUA_OK)
+        if (s.PCall(L, 4, 1, 0) != LUA_OK)
         {
             var msg = ToUtf8(L, -1);
             lua_settop(L, top);
@@ -118,7 +118,7 @@ internal sealed unsafe class TypeBinding
         lua_pushcclosure(L, MemberAccess.StaticSetPtr, 1);
         lua_pushinteger(L, Host.Id);
         lua_pushcclosure(L, MemberAccess.StaticCallPtr, 1);
-        if (lua_pcall(L, 5, 1, 0) != LUA_OK)
+        if (s.PCall(L, 5, 1, 0) != LUA_OK)
         {
             var msg = ToUtf8(L, -1);
             lua_settop(L, top);

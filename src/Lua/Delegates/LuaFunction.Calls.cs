@@ -26,7 +26,7 @@ public partial class LuaFunction
     {
         _state.LastTraceback = null;
         _state.LastHostException = null;
-        int status = lua_pcall(L, nargs, nresults, top + 1);
+        int status = _state.PCall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw _state.ErrorFrom(L, top, status);
     }
 

@@ -55,7 +55,7 @@ public sealed unsafe class LuaRoutine : LuaRef, IEnumerator
             _state.LastHostException = null;
             var prev = _state.CurrentL;
             int result;
-            try { result = lua_resume(co, L, nargs); }
+            try { result = _state.Resume(co, L, nargs); }
             finally { _state.CurrentL = prev; }
             if (result == LUA_YIELD)
             {

@@ -1,5 +1,5 @@
-// LuaRun end to end, in process: print, modules beside the script, frames with routines and update, and the
-// exit codes for Lua errors and bad usage.
+// LuaRun end to end, in process: print, modules beside the script, frames with routines and update, the memory
+// limit, and the exit codes for Lua errors and bad usage.
 using LuaRun;
 
 namespace Tools.Tests.LuaRun;
@@ -95,6 +95,26 @@ public class ScriptRunnerTests : IDisposable
         Assert.Contains("STORE_PASSWORD = ******", output);
         Assert.DoesNotContain("7f3a9c1e5b2d8f40", output + err);
         Assert.DoesNotContain("QwErTyAsDfGh", output + err);
+    }
+
+    [Fact]
+    public void TheStateHasTheMemoryLimitOfTheHostsSetting()
+    {
+        var script = Write("main.lua", @"
+            print(pcall(function() local s = 'x' for i = 1, 60 do s = s .. s end end))
+            print('still running')");
+        Engine.Settings.Set(LuaMemoryLimit.Setting, "16");
+        try
+        {
+            var (code, output, err) = Run(script);
+            Assert.Equal("", err);
+            Assert.Equal(0, code);
+            Assert.Equal("false\tnot enough memory\nstill running\n", output);
+        }
+        finally
+        {
+            Engine.Settings.Set(LuaMemoryLimit.Setting, null);
+        }
     }
 
     [Fact]

@@ -325,7 +325,7 @@ public class GameManagerCenter
         string channelId = ChannelIdText();
         long creating = StartupProfile.Begin();
         LuaEngineHooks.Install();
-        var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }));
+        var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }, LuaMemoryLimit.Bytes));
         StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         try
         {
