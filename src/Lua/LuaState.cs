@@ -108,6 +108,15 @@ public sealed unsafe partial class LuaState : IDisposable
         HotPatch.LuaHotfix.Attach(this);
     }
 
+    /// <summary>Where Lua's <c>print</c> writes its lines: standard output unless the host gives another writer.</summary>
+    public TextWriter Output
+    {
+        get => _output ?? Console.Out;
+        set => _output = value;
+    }
+
+    private TextWriter? _output;
+
     /// <summary>The most bytes the state's Lua code may hold.</summary>
     public long MemoryLimit { get; }
 
@@ -220,6 +229,7 @@ public sealed unsafe partial class LuaState : IDisposable
         SetRaw(L, "isnull", HostLibrary.HostIsNullPtr);
         SetRaw(L, "array", HostLibrary.HostArrayPtr);
         SetRaw(L, "search", HostLibrary.SearchPtr);
+        SetRaw(L, "printline", HostLibrary.PrintLinePtr);
         lua_pushlightuserdata(L, TypeBinding.TypeKey);
         if (PCall(L, 2, 1, top + 1) != LUA_OK)
             throw new InvalidOperationException("bootstrap.lua: " + ToUtf8(L, -1));

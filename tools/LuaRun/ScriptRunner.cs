@@ -81,15 +81,7 @@ public static class ScriptRunner
             try
             {
                 state.AddLoader(LoadModule);
-                state.SetGlobal("__luarun_write", new Action<string>(_out.WriteLine));
-                state.DoString(
-                    "local write, select, tostring, concat = __luarun_write, select, tostring, table.concat\n" +
-                    "__luarun_write = nil\n" +
-                    "function print(...)\n" +
-                    "  local parts = {}\n" +
-                    "  for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end\n" +
-                    "  write(concat(parts, '\\t'))\n" +
-                    "end", "=print");
+                state.Output = _out;
                 var host = new SceneObject("LuaRun").AddComponent<ScriptHost>();
                 state.SetGlobal("runner", host);
                 state.SetGlobal("player", player);

@@ -1,5 +1,6 @@
 // The functions behind the global table "host": namespace and type resolution, host.typeof, host.type,
-// host.private, host.isnull and host.array, and the require searcher that asks the host's module loaders.
+// host.private, host.isnull and host.array, the require searcher that asks the host's module loaders, and the
+// line writer behind print.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Lua.Native.LuaApi;
@@ -15,6 +16,7 @@ internal static unsafe class HostLibrary
     public static readonly IntPtr HostIsNullPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostIsNull;
     public static readonly IntPtr HostArrayPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostArray;
     public static readonly IntPtr SearchPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Search;
+    public static readonly IntPtr PrintLinePtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&PrintLine;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ResolveNamespace(IntPtr L) => GuardedCall.Run(L, &ResolveNamespaceBody);
@@ -128,4 +130,12 @@ internal static unsafe class HostLibrary
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int Search(IntPtr L) => GuardedCall.Run(L, &SearchBody);
     private static int SearchBody(LuaState s, IntPtr L, int top) => s.SearchModule(L);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int PrintLine(IntPtr L) => GuardedCall.Run(L, &PrintLineBody);
+    private static int PrintLineBody(LuaState s, IntPtr L, int top)
+    {
+        s.Output.WriteLine(ToUtf8(L, 1));
+        return 0;
+    }
 }

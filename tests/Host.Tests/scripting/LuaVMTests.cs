@@ -265,6 +265,41 @@ public sealed class LuaVMModuleSearchTests : IDisposable
     }
 }
 
+public sealed class LuaVMPrintTests : IDisposable
+{
+    private readonly ScriptingFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void ThePrintOfTheGamesStateCallsTheTostringOfTheCallersEnvironment()
+    {
+        var state = _fx.State;
+        var printed = new StringWriter();
+        state.Output = printed;
+        var env = state.NewTable();
+        env["print"] = state.GetGlobal<LuaFunction>("print");
+        env["tostring"] = state.DoString("return function(v) return 'env ' .. v end")[0];
+
+        state.DoString("print(1, 'a')", "chunk", env);
+        state.DoString("print(2)");
+
+        Assert.Equal("env 1\tenv a\n2\n", printed.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Theory]
+    [InlineData("tostring = nil", "attempt to call a nil value")]
+    [InlineData("tostring = function() return {} end", "'tostring' must return a string to 'print'")]
+    public void ThePrintOfTheGamesStateRaisesWithoutATostringThatGivesStrings(string setup, string message)
+    {
+        var state = _fx.State;
+        state.Output = TextWriter.Null;
+        var r = state.DoString(setup + " return pcall(print, 1)");
+        Assert.Equal(false, r[0]);
+        Assert.Equal(message, r[1]);
+    }
+}
+
 public sealed class LuaVMMemoryLimitTests : IDisposable
 {
     private readonly ScriptingFixture _fx = new();
