@@ -35,6 +35,7 @@ public unsafe class LuaBindingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        LuaEngineHooks.Install();
         _state = new LuaState(new[] { typeof(BenchHost).Assembly });
         var L = _state.Handle;
         lua_pushcclosure(L, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&RawAdd, 0);

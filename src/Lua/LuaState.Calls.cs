@@ -13,7 +13,7 @@ public sealed unsafe partial class LuaState
     private LuaTable? _global;
     private readonly List<object> _callables = new();
 
-    internal void Register(Member m)
+    internal void Register(ResolvedMember m)
     {
         m.Id = _callables.Count;
         _callables.Add(m);
@@ -33,8 +33,8 @@ public sealed unsafe partial class LuaState
         {
             int top = lua_gettop(L);
             lua_rawgeti(L, LUA_REGISTRYINDEX, MakeIterRef);
-            lua_pushcclosure(L, Callbacks.NextPtr, 0);
-            if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+            lua_pushcclosure(L, Metamethods.NextPtr, 0);
+            if (PCall(L, 1, 1, 0) != LUA_OK)
             {
                 var msg = ToUtf8(L, -1);
                 lua_settop(L, top);
@@ -48,11 +48,11 @@ public sealed unsafe partial class LuaState
     /// <summary>Calls the function at top+1 with its arguments above it under a traceback handler; returns the index of the first result.</summary>
     internal int ProtectedCall(IntPtr L, int top, int nargs, int nresults)
     {
-        lua_pushcfunction(L, Callbacks.MessageHandlerPtr);
+        lua_pushcfunction(L, ErrorHandlers.MessageHandlerPtr);
         lua_rotate(L, top + 1, 1);
         LastTraceback = null;
         LastHostException = null;
-        int status = lua_pcall(L, nargs, nresults, top + 1);
+        int status = PCall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw ErrorFrom(L, top, status);
         return top + 2;
     }
@@ -64,12 +64,13 @@ public sealed unsafe partial class LuaState
         {
             LUA_TSTRING or LUA_TNUMBER => ToUtf8(L, -1)!,
             LUA_TNIL => "nil",
-            LUA_TUSERDATA => Values.TryGetUserdata(this, L, -1) is var h && h != null
-                ? Callbacks.Describe(Values.UserdataValue(this, h), HostType.ById(h->TypeId)!)
+            LUA_TUSERDATA => HostUserdata.TryGet(this, L, -1) is var h && h != null
+                ? Metamethods.Describe(HostUserdata.ValueOf(this, h), HostType.ById(h->TypeId)!)
                 : "(error object is a userdata value)",
             var t => $"(error object is a {TypeName(t)} value)",
         };
-        if (status == LUA_ERRMEM) message = "not enough memory: " + message;
+        // Lua's own memory error already says so; anything else raised as one gets the reason in front.
+        if (status == LUA_ERRMEM && message != "not enough memory") message = "not enough memory: " + message;
         var tb = LastTraceback;
         var inner = LastHostException;
         LastTraceback = null;
@@ -93,8 +94,8 @@ public sealed unsafe partial class LuaState
 
     internal T Convert<T>(IntPtr L, int idx)
     {
-        try { return Reader<T>.Read(this, L, idx); }
-        catch (LuaArgException e) { throw new LuaException($"cannot convert the Lua value to {Values.Describe(typeof(T))}: {e.Message}"); }
+        try { return TypedRead<T>.Read(this, L, idx); }
+        catch (LuaArgException e) { throw new LuaException($"cannot convert the Lua value to {StackRead.Describe(typeof(T))}: {e.Message}"); }
         catch (LuaBindingException e) { throw new LuaException(e.Message); }
     }
 
@@ -138,8 +139,28 @@ public sealed unsafe partial class LuaState
                 int first = ProtectedCall(L, top, 0, LUA_MULTRET);
                 int n = lua_gettop(L) - first + 1;
                 var results = new object?[n];
-                for (int i = 0; i < n; i++) results[i] = Values.ToObject(this, L, first + i);
+                for (int i = 0; i < n; i++) results[i] = ValueConversion.ToObject(this, L, first + i);
                 return results;
+            }
+            finally
+            {
+                if (_main != IntPtr.Zero) lua_settop(L, top);
+            }
+        }
+    }
+
+    /// <summary>Runs a chunk of the binding's own with a host type as its argument (<c>...</c>), found without a name lookup.</summary>
+    internal void RunWithType(string chunk, string chunkName, Type argument)
+    {
+        lock (SyncRoot)
+        {
+            var L = Enter();
+            int top = lua_gettop(L);
+            try
+            {
+                Load(L, Encoding.UTF8.GetBytes(chunk), chunkName);
+                PushTypeProxy(L, argument, false);
+                ProtectedCall(L, top, 1, 0);
             }
             finally
             {

@@ -1,5 +1,5 @@
 // The state's housekeeping: references queued by finalisers, the tick that releases them and drops destroyed
-// engine objects from the object table, the object-table sweep (ClearNullStart / ClearNull), the cached
+// host objects from the object table, the object-table sweep (ClearNullStart / ClearNull), the cached
 // collection iterator (ClearTranslator), collections, and disposal (refused while the host still holds Lua
 // functions, or forced).
 using Lua.Binding;
@@ -16,7 +16,7 @@ public sealed unsafe partial class LuaState
     private List<int> _released = new();
     private List<int> _releasing = new();
 
-    /// <summary>Object-table entries the tick checks for destroyed engine objects each time it runs.</summary>
+    /// <summary>Object-table entries the tick checks for destroyed host objects each time it runs.</summary>
     public int TickSliceWidth { get; set; } = 256;
     private int _tickCursor;
 
@@ -74,7 +74,7 @@ public sealed unsafe partial class LuaState
 
     /// <summary>
     /// Releases the references the host has dropped and checks the next slice of the object table for destroyed
-    /// engine objects, dropping them. Safe to call every frame.
+    /// host objects, dropping them. Safe to call every frame.
     /// </summary>
     public void Tick()
     {
@@ -90,7 +90,7 @@ public sealed unsafe partial class LuaState
             {
                 if (_tickCursor >= count) _tickCursor = 0;
                 int i = _tickCursor++;
-                if (Objects.Get(i) is Engine.EngineObject eo && !eo.IsAlive) Drop(L, i);
+                if (ObjectLiveness.IsDestroyed(Objects.Get(i))) Drop(L, i);
             }
         }
     }
@@ -126,7 +126,7 @@ public sealed unsafe partial class LuaState
             int i = cleanullindex;
             for (int visited = 0; visited <= cleanullnum && i >= 0; visited++, i--)
             {
-                if (Objects.Get(i) is Engine.EngineObject eo && !eo.IsAlive) tmpIndexs.Add(i);
+                if (ObjectLiveness.IsDestroyed(Objects.Get(i))) tmpIndexs.Add(i);
             }
             cleanullindex = i < 0 ? Objects.Count - 1 : i;
             foreach (var index in tmpIndexs) Drop(L, index);
@@ -291,6 +291,7 @@ public sealed unsafe partial class LuaState
         foreach (var r in LiveRefs()) r.Detach();
         lua_close(L);
         _main = IntPtr.Zero;
+        FreeHeap();
         CurrentL = IntPtr.Zero;
         Objects.Clear();
         lock (_refsLock) _refs.Clear();

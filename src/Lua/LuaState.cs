@@ -1,6 +1,7 @@
 // A Lua 5.3 state with the binding loaded: standard libraries, the global table "host", the object table and
-// the per-type metatables. Every entry from the host into Lua takes the state's lock and checks that the state
-// is open; several states may live at once, each with its own objects, references and metatables.
+// the per-type metatables, over a heap with a memory limit. Every entry from the host into Lua takes the state's
+// lock and checks that the state is open; several states may live at once, each with its own objects, references,
+// metatables and heap.
 using System.Reflection;
 using Lua.Binding;
 using Lua.Native;
@@ -13,8 +14,14 @@ public sealed unsafe partial class LuaState : IDisposable
     private static readonly object s_statesLock = new();
     private static LuaState?[] s_states = new LuaState?[8];
 
+    /// <summary>The memory limit of a state made without one: 1 GiB.</summary>
+    public const long DefaultMemoryLimit = 1L << 30;
+
     internal readonly int Id;
     private IntPtr _main;
+    /// <summary>The state's heap: its allocator's counts and limit; null once the state is closed.</summary>
+    internal LuaHeap* Heap;
+    private long _refusedAtClose;
     /// <summary>The thread whose C function is running now (a coroutine's, inside callbacks); the main thread otherwise.</summary>
     internal IntPtr CurrentL;
     internal readonly ObjectTable Objects = new();
@@ -47,9 +54,18 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>A fresh state exposing the default assemblies (see <see cref="RegisterDefaultAssembly"/>).</summary>
     public LuaState() : this(null) { }
 
-    /// <summary>A fresh state exposing the default assemblies plus <paramref name="assemblies"/>.</summary>
-    public LuaState(IEnumerable<Assembly>? assemblies)
+    /// <summary>A fresh state exposing the default assemblies plus <paramref name="assemblies"/>, with the default memory limit.</summary>
+    public LuaState(IEnumerable<Assembly>? assemblies) : this(assemblies, DefaultMemoryLimit) { }
+
+    /// <summary>
+    /// A fresh state exposing the default assemblies plus <paramref name="assemblies"/>, whose Lua code may hold at most
+    /// <paramref name="memoryLimit"/> bytes: past it Lua raises "not enough memory".
+    /// </summary>
+    public LuaState(IEnumerable<Assembly>? assemblies, long memoryLimit)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(memoryLimit);
+        MemoryLimit = memoryLimit;
+        LuaAllocator.EnsureLoaded();
         Types = new TypeRegistry(assemblies);
         lock (s_statesLock)
         {
@@ -62,9 +78,11 @@ public sealed unsafe partial class LuaState : IDisposable
             Id = id;
             s_states[id] = this;
         }
-        var L = luaL_newstate();
+        Heap = LuaHeap.Create(memoryLimit);
+        var L = lua_newstate(LuaAllocator.Function, Heap);
         if (L == IntPtr.Zero)
         {
+            FreeHeap();
             Unregister();
             throw new OutOfMemoryException("Lua could not create a state.");
         }
@@ -74,7 +92,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             LuaLibrary.Check(L);
-            lua_atpanic(L, Callbacks.PanicPtr);
+            lua_atpanic(L, ErrorHandlers.PanicPtr);
             luaL_openlibs(L);
             Bootstrap(L);
         }
@@ -82,11 +100,64 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             lua_close(L);
             _main = IntPtr.Zero;
+            FreeHeap();
             Unregister();
             throw;
         }
 
         HotPatch.LuaHotfix.Attach(this);
+    }
+
+    /// <summary>Where Lua's <c>print</c> writes its lines: standard output unless the host gives another writer.</summary>
+    public TextWriter Output
+    {
+        get => _output ?? Console.Out;
+        set => _output = value;
+    }
+
+    private TextWriter? _output;
+
+    /// <summary>The most bytes the state's Lua code may hold.</summary>
+    public long MemoryLimit { get; }
+
+    /// <summary>How many blocks the state has refused Lua because of its memory limit (each raised "not enough memory").</summary>
+    public long RefusedAllocations => Heap != null ? Heap->Refused : _refusedAtClose;
+
+    /// <summary>Bytes the heap still counted once the state had closed: 0 unless Lua leaked; -1 while it is open.</summary>
+    internal long BytesLeftAtClose { get; private set; } = -1;
+
+    private void FreeHeap()
+    {
+        if (Heap == null) return;
+        BytesLeftAtClose = Heap->Used;
+        _refusedAtClose = Heap->Refused;
+        LuaHeap.Destroy(Heap);
+        Heap = null;
+    }
+
+    /// <summary>
+    /// lua_pcall with the heap told that Lua code runs, so the limit applies to it (an error raised inside a
+    /// protected call stays inside it). Every protected call the binding makes goes through here.
+    /// </summary>
+    internal int PCall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        var heap = Heap;
+        int saved = heap->LuaRunning;
+        heap->LuaRunning = 1;
+        int status = lua_pcall(L, nargs, nresults, errfunc);
+        heap->LuaRunning = saved;
+        return status;
+    }
+
+    /// <summary>lua_resume under the same rule as <see cref="PCall"/>.</summary>
+    internal int Resume(IntPtr co, IntPtr from, int nargs)
+    {
+        var heap = Heap;
+        int saved = heap->LuaRunning;
+        heap->LuaRunning = 1;
+        int status = lua_resume(co, from, nargs);
+        heap->LuaRunning = saved;
+        return status;
     }
 
     private void Unregister()
@@ -103,7 +174,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Makes <paramref name="assembly"/>'s public types reachable through <c>host</c> in this state.</summary>
     public void RegisterAssembly(Assembly assembly) => Types.Add(assembly);
 
-    /// <summary>Finds a type by full name in the registered assemblies, then in every loaded one.</summary>
+    /// <summary>Finds a type by full name in the registered assemblies, then through the host's resolver (<see cref="LuaHostHooks"/>).</summary>
     public Type? FindType(string fullName) => Types.Find(fullName);
 
     internal void CheckOpen()
@@ -141,7 +212,7 @@ public sealed unsafe partial class LuaState : IDisposable
         CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         int top = lua_gettop(L);
-        lua_pushcclosure(L, Callbacks.MessageHandlerPtr, 0);
+        lua_pushcclosure(L, ErrorHandlers.MessageHandlerPtr, 0);
         fixed (byte* code = s_bootstrap)
         fixed (byte* name = "=bootstrap"u8)
         fixed (byte* mode = "t"u8)
@@ -151,15 +222,16 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         // raw functions
         lua_createtable(L, 0, 8);
-        SetRaw(L, "resolvens", Callbacks.ResolveNamespacePtr);
-        SetRaw(L, "typeof", Callbacks.HostTypeofPtr);
-        SetRaw(L, "type", Callbacks.HostTypePtr);
-        SetRaw(L, "private", Callbacks.HostPrivatePtr);
-        SetRaw(L, "isnull", Callbacks.HostIsNullPtr);
-        SetRaw(L, "array", Callbacks.HostArrayPtr);
-        SetRaw(L, "search", Callbacks.SearchPtr);
+        SetRaw(L, "resolvens", HostLibrary.ResolveNamespacePtr);
+        SetRaw(L, "typeof", HostLibrary.HostTypeofPtr);
+        SetRaw(L, "type", HostLibrary.HostTypePtr);
+        SetRaw(L, "private", HostLibrary.HostPrivatePtr);
+        SetRaw(L, "isnull", HostLibrary.HostIsNullPtr);
+        SetRaw(L, "array", HostLibrary.HostArrayPtr);
+        SetRaw(L, "search", HostLibrary.SearchPtr);
+        SetRaw(L, "printline", HostLibrary.PrintLinePtr);
         lua_pushlightuserdata(L, TypeBinding.TypeKey);
-        if (lua_pcall(L, 2, 1, top + 1) != LUA_OK)
+        if (PCall(L, 2, 1, top + 1) != LUA_OK)
             throw new InvalidOperationException("bootstrap.lua: " + ToUtf8(L, -1));
         lua_pushvalue(L, -1);
         HelpersRef = luaL_ref(L, LUA_REGISTRYINDEX);

@@ -25,7 +25,7 @@ public sealed class LuaTable : LuaRef
             {
                 _state.PushHelper(L, _state.GetRef);
                 PushOnto(_state, L);
-                Values.PushAny(_state, L, key);
+                StackPush.Any(_state, L, key);
                 _state.ProtectedCall(L, top, 2, 1);
                 return _state.Convert<T>(L, -1);
             }
@@ -43,8 +43,8 @@ public sealed class LuaTable : LuaRef
             {
                 _state.PushHelper(L, _state.SetRef);
                 PushOnto(_state, L);
-                Values.PushAny(_state, L, key);
-                Values.PushAny(_state, L, value);
+                StackPush.Any(_state, L, key);
+                StackPush.Any(_state, L, value);
                 _state.ProtectedCall(L, top, 3, 0);
             }
             finally { lua_settop(L, top); }
@@ -82,7 +82,7 @@ public sealed class LuaTable : LuaRef
                 _state.PushHelper(L, _state.SetPathRef);
                 PushOnto(_state, L);
                 PushUtf8(L, path);
-                Values.PushAny(_state, L, value);
+                StackPush.Any(_state, L, value);
                 _state.ProtectedCall(L, top, 3, 0);
             }
             finally { lua_settop(L, top); }
@@ -123,8 +123,8 @@ public sealed class LuaTable : LuaRef
                 lua_pushnil(L);
                 while (lua_next(L, t) != 0)
                 {
-                    var k = Values.ToObject(_state, L, -2)!;
-                    var v = Values.ToObject(_state, L, -1);
+                    var k = ValueConversion.ToObject(_state, L, -2)!;
+                    var v = ValueConversion.ToObject(_state, L, -1);
                     result.Add(new(k, v));
                     lua_settop(L, -2);
                 }

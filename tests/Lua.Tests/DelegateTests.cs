@@ -134,7 +134,7 @@ public class HotPathAllocationTests : LuaTestBase
     public void LuaCallingHostStaticsAndVectorsAllocatesNothing()
     {
         var loop = (LuaFunction)Run(@"
-            local add, V = F.Calc.Add, host.Engine.Vector3
+            local add, V = F.Calc.Add, F.Vector3
             return function(n)
                 local s = 0
                 for i = 1, n do
@@ -160,7 +160,7 @@ public class DelegateShapeTests : LuaTestBase
     {
         var measure = ((LuaFunction)Run("return function(v, count) return math.floor(v.x + v.y), count + 1 end")[0]!).ToDelegate<Measure>();
         int count = 4;
-        Assert.Equal(3, measure(new Engine.Vector3(1, 2, 3), ref count));
+        Assert.Equal(3, measure(new Vector3(1, 2, 3), ref count));
         Assert.Equal(5, count);
         var seven = ((LuaFunction)Run("return function(a, b, c, d, e, f, g) return a + b + c + d + e + f + g end")[0]!)
             .ToDelegate<Func<int, int, int, int, int, int, int, long>>();

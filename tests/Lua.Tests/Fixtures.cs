@@ -1,6 +1,5 @@
-// Host classes the tests expose to Lua: one small family per feature of the binding's surface.
-using Engine;
-
+// Host classes the tests expose to Lua: one small family per feature of the binding's surface. The binding is
+// tested alone, so a small vector struct and a destroyable base class stand in for the engine's.
 namespace Lua.Tests.Fixtures;
 
 public static class Calc
@@ -159,24 +158,95 @@ public class Holder
     public LuaFunction? Function;
 }
 
-public class RoutineRunner : Behaviour
+public static class Routines
 {
-    public readonly List<string> Log = new();
-    public void Note(string s) => Log.Add(s);
     public static IEnumerator<object?> HostRoutine(List<string> log)
     {
         log.Add("host 1");
         yield return null;
         log.Add("host 2");
     }
-    public static System.Collections.IEnumerator MakeRoutine(RoutineRunner r) => HostRoutine(r.Log);
     public static System.Collections.IEnumerator Through(System.Collections.IEnumerator e) => e;
 }
 
-public class Marker : EngineObject
+/// <summary>The base of the host objects that can be destroyed: the tests install its liveness (see TestHooks).</summary>
+public abstract class Destroyable
+{
+    public string Name { get; set; } = string.Empty;
+    public bool IsAlive { get; private set; } = true;
+    public void Destroy() => IsAlive = false;
+}
+
+public class Marker : Destroyable
 {
     public Marker(string name) { Name = name; }
     public int Value = 1;
+}
+
+/// <summary>An unmanaged struct with fields, operators, a mutating method and an indexer.</summary>
+public struct Vector3 : IEquatable<Vector3>
+{
+    public float x, y, z;
+
+    public Vector3(float x, float y, float z)
+    {
+        this.x = x;
+        this.y = y;
+        this.z = z;
+    }
+
+    public static Vector3 Zero => new(0f, 0f, 0f);
+
+    public float this[int index]
+    {
+        readonly get => index switch { 0 => x, 1 => y, 2 => z, _ => throw new IndexOutOfRangeException() };
+        set
+        {
+            switch (index)
+            {
+                case 0: x = value; break;
+                case 1: y = value; break;
+                case 2: z = value; break;
+                default: throw new IndexOutOfRangeException();
+            }
+        }
+    }
+
+    public void Normalize()
+    {
+        float m = MathF.Sqrt(x * x + y * y + z * z);
+        if (m > 0f) this = new Vector3(x / m, y / m, z / m);
+    }
+
+    public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
+    public static Vector3 operator *(Vector3 a, float d) => new(a.x * d, a.y * d, a.z * d);
+    public static bool operator ==(Vector3 a, Vector3 b) => a.Equals(b);
+    public static bool operator !=(Vector3 a, Vector3 b) => !a.Equals(b);
+
+    public readonly bool Equals(Vector3 other) => x == other.x && y == other.y && z == other.z;
+    public override readonly bool Equals(object? obj) => obj is Vector3 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+    public override readonly string ToString() => $"({x}, {y}, {z})";
+}
+
+/// <summary>A second struct with an equality operator of its own.</summary>
+public struct Vector2 : IEquatable<Vector2>
+{
+    public float x, y;
+
+    public Vector2(float x, float y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    public static bool operator ==(Vector2 a, Vector2 b) => a.Equals(b);
+    public static bool operator !=(Vector2 a, Vector2 b) => !a.Equals(b);
+
+    public readonly bool Equals(Vector2 other) => x == other.x && y == other.y;
+    public override readonly bool Equals(object? obj) => obj is Vector2 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
 }
 
 public delegate int Measure(in Vector3 v, ref int count);

@@ -1,4 +1,3 @@
-using Engine;
 using Lua.Tests.Fixtures;
 
 namespace Lua.Tests;
@@ -91,7 +90,7 @@ public class HostSurfaceTests : LuaTestBase
     public void ValueTypesHaveFieldsOperatorsAndCopySemantics()
     {
         var r = Run(@"
-            local V = host.Engine.Vector3
+            local V = F.Vector3
             local a = V(1, 2, 3)
             local b = a              -- the same Lua value
             local c = F.Echo.Vector(a) -- a copy made by the host
@@ -112,8 +111,8 @@ public class HostSurfaceTests : LuaTestBase
         Assert.Equal(0.6, (double)r[7]!, 5);
         Assert.Equal(0.0, r[8]);
         Assert.Equal(0.0, r[9]);
-        Assert.StartsWith("Engine.Vector3: ", (string)r[10]!);
-        var v = Assert.IsType<Vector3>(Eval("return host.Engine.Vector3(4, 5, 6)"));
+        Assert.StartsWith("Lua.Tests.Fixtures.Vector3: ", (string)r[10]!);
+        var v = Assert.IsType<Vector3>(Eval("return F.Vector3(4, 5, 6)"));
         Assert.Equal(new Vector3(4, 5, 6), v);
     }
 
@@ -173,7 +172,7 @@ public class HostSurfaceTests : LuaTestBase
     {
         var r = Run(@"
             local t = host.typeof(F.Probe)
-            return t.FullName, host.typeof(host.Engine.Vector3).Name, host.type('Lua.Tests.Fixtures.Probe') == F.Probe,
+            return t.FullName, host.typeof(F.Vector3).Name, host.type('Lua.Tests.Fixtures.Probe') == F.Probe,
                    host.type('No.Such.Type'), tostring(F.Probe), F.Calc.Typed(t)");
         Assert.Equal(new object?[] { "Lua.Tests.Fixtures.Probe", "Vector3", true, null, "host type Lua.Tests.Fixtures.Probe", "Lua.Tests.Fixtures.Probe" }, r);
         Assert.Same(typeof(Probe), Eval("return host.typeof(F.Probe)"));
@@ -185,10 +184,9 @@ public class HostSurfaceTests : LuaTestBase
     public static TheoryData<string, Type?> TypeNames => new()
     {
         { "System.Environment.SpecialFolder", typeof(Environment.SpecialFolder) },    // a registered assembly, '.' nesting
-        { "System.Environment+SpecialFolder", typeof(Environment.SpecialFolder) },    // any loaded assembly, '+' nesting
-        { "Xunit.Assert", typeof(Assert) },                                           // an assembly never registered
-        { "Lua.Binding.TypeRegistry", typeof(Lua.Binding.TypeRegistry) },             // not public, so not exposed
-        { "System.Collections.Generic.List`1[System.Int32]", typeof(List<int>) },
+        { TestHooks.ResolvedName, typeof(Probe) },                                    // the host's resolver
+        { "Xunit.Assert", null },                                                     // an assembly never registered
+        { "Lua.Binding.TypeRegistry", null },                                         // not public, so not exposed
         { "System.Int32, System.Private.CoreLib", typeof(int) },                      // assembly-qualified
         { "No.Such.Type", null },
         { "No.Such.Type, NoSuchAssembly", null },
@@ -281,7 +279,7 @@ public class HostSurfaceEdgeTests : LuaTestBase
     public void StructIndexersWriteBackAndGenericSiblingsClose()
     {
         var r = Run(@"
-            local v = host.Engine.Vector3(1, 2, 3)
+            local v = F.Vector3(1, 2, 3)
             v[1] = 20
             local A = host.System.Action(host.System.Int32)
             local seen
@@ -289,7 +287,7 @@ public class HostSurfaceEdgeTests : LuaTestBase
             a(7)
             return v.y, v[2], host.typeof(A).Name, seen");
         Assert.Equal(new object?[] { 20.0, 3.0, "Action`1", 7L }, r);
-        Assert.Equal(false, Eval("return host.Engine.Vector3(1, 2, 0) == host.Engine.Vector2(1, 2)"));
+        Assert.Equal(false, Eval("return F.Vector3(1, 2, 0) == F.Vector2(1, 2)"));
         // No non-generic Func exists: the count of type arguments picks Func`2 and Func`3.
         var f = Run(@"
             local F = host.System.Func(host.System.Int32, host.System.Int32)

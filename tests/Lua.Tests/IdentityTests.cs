@@ -1,4 +1,3 @@
-using Engine;
 using Lua.Tests.Fixtures;
 
 namespace Lua.Tests;
@@ -30,12 +29,12 @@ public class IdentityTests : LuaTestBase
     }
 
     [Fact]
-    public void DestroyedEngineObjectsReadAsMissing()
+    public void DestroyedHostObjectsReadAsMissing()
     {
         var m = new Marker("doomed");
         State.SetGlobal("m", m);
         Assert.Equal(false, Eval("return host.isnull(m)"));
-        EngineObject.DestroyImmediate(m);
+        m.Destroy();
         Assert.Equal(true, Eval("return host.isnull(m)"));
         Assert.Equal(false, Eval("return m.IsAlive"));
         Assert.Contains("has been destroyed", Assert.Throws<LuaException>(() => Run("return m.Value")).Message);
@@ -49,7 +48,7 @@ public class IdentityTests : LuaTestBase
         var m = new Marker("doomed");
         State.SetGlobal("m", m);
         int live = State.ObjectCount;
-        EngineObject.DestroyImmediate(m);
+        m.Destroy();
         State.Tick();
         // The object has left the table (the host may collect it), the userdata still holds its index.
         Assert.Equal(live, State.ObjectCount);
@@ -76,7 +75,7 @@ public class IdentityTests : LuaTestBase
         Assert.Equal(5, State.ClearNullWidth);
         Assert.Equal(last, State.ClearNullCursor);
         var third = (Marker)Eval("return objs[3]")!;
-        EngineObject.DestroyImmediate(third);
+        third.Destroy();
         State.ClearNull(); // visits 6 entries from the top
         Assert.Equal(last - 6, State.ClearNullCursor);
         State.ClearNull();

@@ -18,10 +18,3 @@ public abstract class LuaTestBase : IDisposable
 
     public virtual void Dispose() => State.ForceDispose();
 }
-
-/// <summary>Tests that run the engine's process-wide world share this serial collection.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineWorld
-{
-    public const string Name = "engine world";
-}

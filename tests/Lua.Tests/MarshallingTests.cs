@@ -1,4 +1,3 @@
-using Engine;
 using Lua.Tests.Fixtures;
 
 namespace Lua.Tests;
@@ -63,7 +62,7 @@ public class MarshallingTests : LuaTestBase
     [InlineData("Bool", "1", "bad argument #1 'v' to 'Bool' (boolean expected, got integer)")]
     [InlineData("Char", "'ab'", "one-character string")]
     [InlineData("Enum", "'Purple'", "'Purple' is not a member of Lua.Tests.Fixtures.Hue")]
-    [InlineData("Vector", "5", "Engine.Vector3 expected, got integer")]
+    [InlineData("Vector", "5", "Lua.Tests.Fixtures.Vector3 expected, got integer")]
     public void BadArgumentsNameTheParameter(string method, string luaValue, string message)
     {
         var e = Assert.Throws<LuaException>(() => State.DoString($"local r = F.Echo.{method}({luaValue}) return r", "args"));

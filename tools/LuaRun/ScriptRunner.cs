@@ -76,19 +76,12 @@ public static class ScriptRunner
         {
             var player = new HeadlessPlayer();
             EngineLog.MessageReceived += OnLog;
-            var state = new LuaState(HostAssemblies());
+            LuaEngineHooks.Install();
+            var state = new LuaState(HostAssemblies(), LuaMemoryLimit.Bytes);
             try
             {
                 state.AddLoader(LoadModule);
-                state.SetGlobal("__luarun_write", new Action<string>(_out.WriteLine));
-                state.DoString(
-                    "local write, select, tostring, concat = __luarun_write, select, tostring, table.concat\n" +
-                    "__luarun_write = nil\n" +
-                    "function print(...)\n" +
-                    "  local parts = {}\n" +
-                    "  for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end\n" +
-                    "  write(concat(parts, '\\t'))\n" +
-                    "end", "=print");
+                state.Output = _out;
                 var host = new SceneObject("LuaRun").AddComponent<ScriptHost>();
                 state.SetGlobal("runner", host);
                 state.SetGlobal("player", player);
@@ -152,13 +145,10 @@ public static class ScriptRunner
 
         private static IEnumerable<Assembly> HostAssemblies()
         {
-            // The host's own types, when the host assembly is there beside the tool.
-            Assembly? host = null;
-            try { host = Assembly.Load("Host"); }
-            catch (Exception) { /* a tool build without the host */ }
+            var host = typeof(LuaEngineHooks).Assembly;
             // The host's start-up marks (its secret settings among them) are in place before the script runs.
-            if (host != null) System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(host.ManifestModule.ModuleHandle);
-            return host != null ? new[] { host } : Array.Empty<Assembly>();
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(host.ManifestModule.ModuleHandle);
+            return new[] { host };
         }
     }
 }

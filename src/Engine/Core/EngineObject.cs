@@ -1,5 +1,7 @@
 // The base of everything the engine owns and can destroy (scene objects, components, assets),
 // with identity, liveness, destruction, cloning and the keep-across-scene-loads mark.
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -35,7 +37,7 @@ public abstract class EngineObject
     public bool IsAlive { get; private set; } = true;
 
     /// <summary>Null-safe liveness test: false for null and for destroyed objects.</summary>
-    public static bool Alive(EngineObject? obj) => obj is not null && obj.IsAlive;
+    public static bool Alive([NotNullWhen(true)] EngineObject? obj) => obj is not null && obj.IsAlive;
 
     /// <summary>Marks the object destroyed. Called by the engine's destruction paths only.</summary>
     protected internal void MarkDestroyed() => IsAlive = false;

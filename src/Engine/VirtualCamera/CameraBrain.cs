@@ -52,10 +52,11 @@ public sealed class CameraBrain : Behaviour
             for (int i = _overrides.Count - 1; i >= 0; i--)
             {
                 var shown = _overrides[i];
-                bool hasA = Alive(shown.CameraA), hasB = Alive(shown.CameraB);
-                if (hasA && hasB) return CameraState.Blend(shown.CameraA!.State, shown.CameraB!.State, shown.WeightB);
-                if (hasB) return shown.CameraB!.State;
-                if (hasA) return shown.CameraA!.State;
+                var a = Alive(shown.CameraA) ? shown.CameraA : null;
+                var b = Alive(shown.CameraB) ? shown.CameraB : null;
+                if (a is not null && b is not null) return CameraState.Blend(a.State, b.State, shown.WeightB);
+                if (b is not null) return b.State;
+                if (a is not null) return a.State;
             }
             return VirtualCamera.Live?.State;
         }

@@ -104,7 +104,7 @@ public static class Utility
         foreach (var projector in SceneObject.FindObjectsOfType<Projector>())
         {
             var material = projector.Material;
-            if (!EngineObject.Alive(material) || !EngineObject.Alive(material!.Shader)) continue;
+            if (!EngineObject.Alive(material) || !EngineObject.Alive(material.Shader)) continue;
             var shader = Shader.Find(material.Shader!.Name);
             if (shader is not null) material.Shader = shader;
         }

@@ -55,7 +55,7 @@ public class Httper : Behaviour, IUnloadCSRefLua
     /// <summary>The live component, made with its scene object (kept across scene loads) on first use.</summary>
     public static Httper Create()
     {
-        if (Alive(Instance) && Alive(Instance!.SceneObject)) return Instance;
+        if (Alive(Instance) && Alive(Instance.SceneObject)) return Instance;
         var go = new SceneObject(ObjectName);
         Instance = go.AddComponent<Httper>();
         go.AddComponent<DontDestroyOnLoad>();

@@ -26,7 +26,7 @@ public class PoolManager : Singleton<PoolManager>
     {
         get
         {
-            if (EngineObject.Alive(root)) return root!;
+            if (EngineObject.Alive(root)) return root;
             root = new SceneObject(RootName);
             root.Node.LocalPosition = Vector3.Zero;
             root.Node.LocalScale = Vector3.One;
@@ -43,7 +43,7 @@ public class PoolManager : Singleton<PoolManager>
             return false;
         }
         if (path is null || pools.ContainsKey(path)) return false;
-        var pool = PrefabPool.CreatPool(asset!, path, name);
+        var pool = PrefabPool.CreatPool(asset, path, name);
         if (pool is null) return false;
         pools.Add(path, pool);
         return true;
@@ -62,7 +62,7 @@ public class PoolManager : Singleton<PoolManager>
     public bool Put(SceneObject? obj)
     {
         if (!EngineObject.Alive(obj)) return false;
-        if (!id2path.TryGetValue(obj!.InstanceId, out var path)) return false;
+        if (!id2path.TryGetValue(obj.InstanceId, out var path)) return false;
         var pool = GetPool(path);
         return pool is not null && pool.Put(obj);
     }
@@ -70,7 +70,7 @@ public class PoolManager : Singleton<PoolManager>
     public void OnCreateObject(SceneObject? obj, string path)
     {
         if (!EngineObject.Alive(obj)) return;
-        if (!id2path.TryAdd(obj!.InstanceId, path))
+        if (!id2path.TryAdd(obj.InstanceId, path))
             EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Duplicate Object:{0},{1}", obj.Name, path));
     }
 

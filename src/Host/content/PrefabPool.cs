@@ -116,7 +116,7 @@ public class PrefabPool
             EngineLog.Error(" prefab is null");
             return null;
         }
-        var clone = EngineObject.Instantiate(prefab!);
+        var clone = EngineObject.Instantiate(prefab);
         PoolManager.Instance.OnCreateObject(clone, path);
         return clone;
     }

@@ -181,7 +181,7 @@ public class ResourceManager : Singleton<ResourceManager>
     /// <summary>Parks a pool clone in its pool (its reference stays); destroys any other object and gives its reference back.</summary>
     public void Destroy(SceneObject? obj, string assetName)
     {
-        if (!EngineObject.Alive(obj) || PoolManager.Instance.Put(obj!)) return;
+        if (!EngineObject.Alive(obj) || PoolManager.Instance.Put(obj)) return;
         EngineObject.Destroy(obj);
         UnloadAsset(assetName);
     }

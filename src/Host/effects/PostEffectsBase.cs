@@ -33,13 +33,13 @@ public class PostEffectsBase : Behaviour
     protected Material? CheckShaderAndCreateMaterial(Shader? shader, Material? material)
     {
         if (shader is null) return null;
-        if (shader.IsSupported && EngineObject.Alive(material) && material!.Shader == shader) return material;
+        if (shader.IsSupported && EngineObject.Alive(material) && material.Shader == shader) return material;
         if (!shader.IsSupported)
         {
             EngineLog.Error("gaussianBlurShader is not supported!");
             return null;
         }
-        if (EngineObject.Alive(material) && material!.HideFlags == HideFlags.DontSave) EngineObject.Destroy(material);
+        if (EngineObject.Alive(material) && material.HideFlags == HideFlags.DontSave) EngineObject.Destroy(material);
         var made = new Material(shader) { HideFlags = HideFlags.DontSave };
         return EngineObject.Alive(made) ? made : null;
     }

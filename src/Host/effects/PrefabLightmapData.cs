@@ -98,7 +98,7 @@ public class PrefabLightmapData : Behaviour
 
         if (EngineObject.Alive(terrain))
         {
-            terrain!.LightmapScaleOffset = terrainRendererInfo.lightmapOffsetScale;
+            terrain.LightmapScaleOffset = terrainRendererInfo.lightmapOffsetScale;
             terrain.LightmapIndex = terrainRendererInfo.lightmapIndex;
         }
 
@@ -106,7 +106,7 @@ public class PrefabLightmapData : Behaviour
         {
             // A renderer destroyed since the capture has nothing left to light.
             if (!EngineObject.Alive(info.renderer)) continue;
-            info.renderer!.LightmapIndex = info.lightmapIndex;
+            info.renderer.LightmapIndex = info.lightmapIndex;
             info.renderer.LightmapScaleOffset = info.lightmapOffsetScale;
         }
     }

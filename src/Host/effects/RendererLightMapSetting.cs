@@ -9,7 +9,7 @@ public class RendererLightMapSetting : Behaviour
     /// <summary>Scale x, scale y, offset x, offset y in the lightmap.</summary>
     public Vector4 lightmapScaleOffset;
 
-    public static bool IsLightMapGo(SceneObject? obj) => EngineObject.Alive(obj) && obj!.GetComponent<Renderer>() is not null;
+    public static bool IsLightMapGo(SceneObject? obj) => EngineObject.Alive(obj) && obj.GetComponent<Renderer>() is not null;
 
     protected override void Awake()
     {

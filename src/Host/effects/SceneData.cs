@@ -140,7 +140,7 @@ public class SceneData : Behaviour
         foreach (var info in rendererInfo ?? Array.Empty<RendererInfo>())
         {
             if (info is null || !EngineObject.Alive(info.renderer)) continue;
-            info.renderer!.LightmapIndex = info.lightmapIndex;
+            info.renderer.LightmapIndex = info.lightmapIndex;
             // A statically batched renderer's mesh is already baked at its place in the lightmap.
             if (!info.renderer.IsPartOfStaticBatch) info.renderer.LightmapScaleOffset = info.lightmapOffsetScale;
         }

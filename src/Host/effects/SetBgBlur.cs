@@ -157,7 +157,7 @@ public class SetBgBlur : PostEffectsBase
 
     protected override void OnDestroy()
     {
-        if (EngineObject.Alive(_shownOn) && _shownOn!.Texture == dest) _shownOn.Texture = null;
+        if (EngineObject.Alive(_shownOn) && _shownOn.Texture == dest) _shownOn.Texture = null;
         RenderTexture.ReleaseTemporary(dest);
         dest = null;
         _shownOn = null;

@@ -48,7 +48,7 @@ public class PlatformManager : Behaviour
             go.AddComponent<DontDestroyOnLoad>();
             go.Name = ObjectName;
         }
-        return instance!;
+        return instance;
     }
 
     /// <summary>Makes the channel SDK facade and starts its initialisation; the result comes later.</summary>

@@ -112,7 +112,7 @@ public class Client : IUnloadCSRefLua
         }
         m_dlgResourceUpdate = EngineObject.Instantiate(template);
         Logger.AndroidLogError("client  initDlgResourceUpdate 1..2");
-        var uiRoot = EngineObject.Alive(uiCanvasRoot) ? uiCanvasRoot!.Node.Find(GameSetting.UI_ROOT_NODE_NAME) : null;
+        var uiRoot = EngineObject.Alive(uiCanvasRoot) ? uiCanvasRoot.Node.Find(GameSetting.UI_ROOT_NODE_NAME) : null;
         Logger.AndroidLogError(uiRoot is not null && uiRoot.SceneObject.ActiveInHierarchy ? "True" : "False");
         Logger.AndroidLogError(m_dlgResourceUpdate.ActiveInHierarchy ? "True" : "False");
         if (uiRoot is null) EngineLog.Error("UICanvasRoot/UI_Root does not exist; the update dialog stays at the scene root");

@@ -87,5 +87,5 @@ public static partial class LuaHelper
 
     // A missing animator or animation is the caller's error, raised to Lua with the type's name.
     private static T Required<T>(T? obj) where T : EngineObject =>
-        EngineObject.Alive(obj) ? obj! : throw new ArgumentNullException(typeof(T).Name, $"the {typeof(T).Name} is none or destroyed");
+        EngineObject.Alive(obj) ? obj : throw new ArgumentNullException(typeof(T).Name, $"the {typeof(T).Name} is none or destroyed");
 }

@@ -7,7 +7,7 @@ public static partial class LuaHelper
     public static Component? GetComponent(SceneObject? obj, string className)
     {
         if (!EngineObject.Alive(obj)) return null;
-        return obj!.GetComponent(className);
+        return obj.GetComponent(className);
     }
 
     /// <summary>Every component of the type <see cref="GetType"/> finds; none when there is no such type or the object is gone.</summary>
@@ -15,7 +15,7 @@ public static partial class LuaHelper
     {
         var type = GetType(className);
         if (type is null || !EngineObject.Alive(obj)) return null;
-        return obj!.GetComponents(type);
+        return obj.GetComponents(type);
     }
 
     /// <summary>The first component of the type on the object or below it (active objects only); none when there
@@ -24,7 +24,7 @@ public static partial class LuaHelper
     {
         var type = GetType(className);
         if (type is null || !EngineObject.Alive(obj)) return null;
-        return obj!.GetComponentInChildren(type);
+        return obj.GetComponentInChildren(type);
     }
 
     /// <summary>Every component of the type on the object and below it, active objects only.</summary>
@@ -37,7 +37,7 @@ public static partial class LuaHelper
     {
         var type = GetType(className);
         if (type is null || !EngineObject.Alive(obj)) return null;
-        return obj!.GetComponentsInChildren(type, includeInactive);
+        return obj.GetComponentsInChildren(type, includeInactive);
     }
 
     /// <summary>As <see cref="GetComponentsInChildren(SceneObject?, string)"/>, without its checks: a missing type
@@ -49,7 +49,7 @@ public static partial class LuaHelper
     public static Component? AddComponent(SceneObject? obj, string className)
     {
         if (!EngineObject.Alive(obj)) return null;
-        return obj!.AddComponent(RequireType(className));
+        return obj.AddComponent(RequireType(className));
     }
 
     /// <summary><see cref="GetComponent(SceneObject?, string)"/>, and when that finds none, <see cref="AddComponent(SceneObject?, string)"/>.</summary>

@@ -40,7 +40,7 @@ public static partial class LuaHelper
     public static void RemoveChildByName(SceneObject? obj, string childName)
     {
         if (!EngineObject.Alive(obj)) return;
-        var child = obj!.Node.Find(childName);
+        var child = obj.Node.Find(childName);
         // An empty path names the object itself, which is no child of its own.
         if (child is null || ReferenceEquals(child, obj.Node)) return;
         EngineObject.Destroy(child.SceneObject);
@@ -73,7 +73,7 @@ public static partial class LuaHelper
     public static SceneObject? FindBone(SceneObject? obj, string? boneName, string? excludeBoneName)
     {
         if (!EngineObject.Alive(obj) || boneName is null) return null;
-        return FindBoneBelow(obj!.Node, boneName, excludeBoneName)?.SceneObject;
+        return FindBoneBelow(obj.Node, boneName, excludeBoneName)?.SceneObject;
     }
 
     private static Node? FindBoneBelow(Node node, string boneName, string? excludeBoneName)

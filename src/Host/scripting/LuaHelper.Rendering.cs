@@ -12,7 +12,7 @@ public static partial class LuaHelper
     public static Canvas? AddCanvas(SceneObject? obj, int order)
     {
         if (!EngineObject.Alive(obj)) return null;
-        var rect = obj!.Node as RectNode ?? obj.AddComponent<RectNode>();
+        var rect = obj.Node as RectNode ?? obj.AddComponent<RectNode>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.LocalScale = Vector3.One;

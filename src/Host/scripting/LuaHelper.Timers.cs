@@ -25,7 +25,7 @@ public static partial class LuaHelper
     public static void StopIntervalTimer(IntervalTimer? timer)
     {
         if (!EngineObject.Alive(timer)) return;
-        timer!.StopTimer();
+        timer.StopTimer();
         timer.UnloadFunction();
     }
 

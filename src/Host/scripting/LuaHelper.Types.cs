@@ -1,5 +1,6 @@
 // Host API for Lua: types by name and type tests.
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine;
 
@@ -62,7 +63,7 @@ public static partial class LuaHelper
     }
 
     /// <summary>True for none, and for an engine object that has been destroyed.</summary>
-    public static bool IsNull(object? obj) => obj is null || obj is EngineObject { IsAlive: false };
+    public static bool IsNull([NotNullWhen(false)] object? obj) => obj is null || obj is EngineObject { IsAlive: false };
 
     /// <summary>True when the object's type is <paramref name="type"/> or derives from it.</summary>
     public static bool IsType(object? obj, Type? type)
@@ -78,5 +79,5 @@ public static partial class LuaHelper
 
     /// <summary>The object's full type name; "null" for none or a destroyed object.</summary>
     public static string GetObjectType(EngineObject? obj) =>
-        EngineObject.Alive(obj) ? obj!.GetType().FullName ?? obj.GetType().Name : "null";
+        EngineObject.Alive(obj) ? obj.GetType().FullName ?? obj.GetType().Name : "null";
 }

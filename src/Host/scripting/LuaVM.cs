@@ -24,6 +24,8 @@ public class LuaVM : Behaviour
     public static LuaVM? Instance;
 
     private LuaState? _luaEnv;
+    private LuaState? _refusalsOf;
+    private long _refusalsSeen;
 
     /// <summary>Real time since start-up of the last tick.</summary>
     public float lastGCTime;
@@ -154,7 +156,11 @@ public class LuaVM : Behaviour
         {
             // Housekeeping never makes a state: only a held, open one is ticked.
             var state = _luaEnv;
-            if (state is { IsDisposed: false }) state.Tick();
+            if (state is { IsDisposed: false })
+            {
+                state.Tick();
+                ReportMemoryRefusals(state);
+            }
             lastGCTime = now;
         }
         if (now - lastGCNullTime > GCNullInterval)
@@ -250,7 +256,11 @@ public class LuaVM : Behaviour
     }
 
     /// <summary>The game's state: the host's own types and the engine's reachable through "host".</summary>
-    private static LuaState CreateState() => ConfineModules(new LuaState(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly }));
+    private static LuaState CreateState()
+    {
+        LuaEngineHooks.Install();
+        return ConfineModules(new LuaState(new[] { typeof(LuaVM).Assembly, typeof(EngineObject).Assembly }, LuaMemoryLimit.Bytes));
+    }
 
     /// <summary>
     /// The game's modules come only through the host's loaders (local patches, the verified store, the development
@@ -261,6 +271,25 @@ public class LuaVM : Behaviour
         state.SetGlobal("package.path", string.Empty);
         state.SetGlobal("package.cpath", string.Empty);
         return state;
+    }
+
+    /// <summary>
+    /// Logs the allocations the state refused since the last tick: a script that pcall'd its "not enough memory"
+    /// error would otherwise leave no trace of having hit the limit.
+    /// </summary>
+    private void ReportMemoryRefusals(LuaState state)
+    {
+        if (!ReferenceEquals(state, _refusalsOf))
+        {
+            _refusalsOf = state;
+            _refusalsSeen = 0;
+        }
+        long refused = state.RefusedAllocations;
+        if (refused <= _refusalsSeen) return;
+        EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
+            "Lua: the state reached its memory limit of {0} MiB (\"not enough memory\" raised {1} time(s) since the last check)",
+            state.MemoryLimit >> 20, refused - _refusalsSeen));
+        _refusalsSeen = refused;
     }
 
     private void Hold(LuaState? state)

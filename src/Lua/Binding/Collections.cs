@@ -65,25 +65,25 @@ internal static class Collections
         if (o is IList list)
         {
             int i = ListIndex(s, L, key, list.Count);
-            Values.PushAny(s, L, list[i]);
+            StackPush.Any(s, L, list[i]);
             return;
         }
         if (o is IDictionary dict)
         {
-            var k = Values.ToType(s, L, key, DictionaryKeyType(o.GetType()) ?? typeof(object));
-            if (k != null && dict.Contains(k)) Values.PushAny(s, L, dict[k]);
+            var k = ValueConversion.ToType(s, L, key, DictionaryKeyType(o.GetType()) ?? typeof(object));
+            if (k != null && dict.Contains(k)) StackPush.Any(s, L, dict[k]);
             else lua_pushnil(L);
             return;
         }
-        var p = Indexer(o.GetType()) ?? throw new LuaBindingException($"{Values.Describe(o.GetType())} cannot be indexed by {Values.LuaTypeName(s, L, key)}");
+        var p = Indexer(o.GetType()) ?? throw new LuaBindingException($"{StackRead.Describe(o.GetType())} cannot be indexed by {StackRead.LuaTypeName(s, L, key)}");
         object? index;
-        try { index = Values.ToType(s, L, key, p.GetIndexParameters()[0].ParameterType); }
-        catch (LuaArgException e) { throw new LuaBindingException($"bad index for {Values.Describe(o.GetType())} ({e.Message})"); }
+        try { index = ValueConversion.ToType(s, L, key, p.GetIndexParameters()[0].ParameterType); }
+        catch (LuaArgException e) { throw new LuaBindingException($"bad index for {StackRead.Describe(o.GetType())} ({e.Message})"); }
         object? value;
         try { value = p.GetValue(o, new[] { index }); }
         catch (TargetInvocationException e) when (e.InnerException is KeyNotFoundException) { value = null; }
         catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
-        Values.PushAny(s, L, value);
+        StackPush.Any(s, L, value);
     }
 
     public static void SetIndex(LuaState s, IntPtr L, object o, int key, int value)
@@ -93,28 +93,28 @@ internal static class Collections
             if (o is IList list)
             {
                 int i = ListIndex(s, L, key, list.Count);
-                list[i] = Values.ToType(s, L, value, ListElementType(o.GetType()));
+                list[i] = ValueConversion.ToType(s, L, value, ListElementType(o.GetType()));
                 return;
             }
             var p = Indexer(o.GetType());
             if (p == null || p.GetSetMethod() == null)
-                throw new LuaBindingException($"{Values.Describe(o.GetType())} cannot be assigned by {Values.LuaTypeName(s, L, key)}");
-            var index = Values.ToType(s, L, key, p.GetIndexParameters()[0].ParameterType);
-            var v = Values.ToType(s, L, value, p.PropertyType);
+                throw new LuaBindingException($"{StackRead.Describe(o.GetType())} cannot be assigned by {StackRead.LuaTypeName(s, L, key)}");
+            var index = ValueConversion.ToType(s, L, key, p.GetIndexParameters()[0].ParameterType);
+            var v = ValueConversion.ToType(s, L, value, p.PropertyType);
             try { p.SetValue(o, v, new[] { index }); }
             catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
         }
         catch (LuaArgException e)
         {
-            throw new LuaBindingException($"bad {(e.Index == key ? "index" : "value")} for {Values.Describe(o.GetType())} ({e.Message})");
+            throw new LuaBindingException($"bad {(e.Index == key ? "index" : "value")} for {StackRead.Describe(o.GetType())} ({e.Message})");
         }
     }
 
     private static int ListIndex(LuaState s, IntPtr L, int key, int count)
     {
         if (lua_type(L, key) != LUA_TNUMBER)
-            throw new LuaBindingException($"a list is indexed by number (from 0), got {Values.LuaTypeName(s, L, key)}");
-        long i = Values.ReadIntegral(s, L, key, long.MinValue, long.MaxValue);
+            throw new LuaBindingException($"a list is indexed by number (from 0), got {StackRead.LuaTypeName(s, L, key)}");
+        long i = StackRead.Integral(s, L, key, long.MinValue, long.MaxValue);
         if (i < 0 || i >= count) throw new LuaBindingException($"index {i} out of range (0 to {count - 1})");
         return (int)i;
     }
@@ -127,7 +127,7 @@ internal static class Collections
             case ICollection c: return c.Count;
         }
         var p = TypeBinding.CountProperty(o.GetType());
-        if (p == null) throw new LuaBindingException($"{Values.Describe(o.GetType())} has no length");
+        if (p == null) throw new LuaBindingException($"{StackRead.Describe(o.GetType())} has no length");
         return (int)p.GetValue(o)!;
     }
 

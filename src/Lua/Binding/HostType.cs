@@ -21,7 +21,6 @@ internal sealed class HostType
     /// <summary>An unmanaged struct stored by value inside its userdata.</summary>
     public readonly bool IsInline;
     public readonly int InlineSize;
-    public readonly bool IsEngineObject;
     public readonly string Name;
     /// <summary>For inline types: pushes a boxed value as a new userdata.</summary>
     public readonly Action<LuaState, IntPtr, object>? PushBoxed;
@@ -36,16 +35,15 @@ internal sealed class HostType
         Type = type;
         IsPrivate = isPrivate;
         Name = (type.FullName ?? type.Name).Replace('+', '.');
-        IsEngineObject = typeof(Engine.EngineObject).IsAssignableFrom(type);
         if (type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.ContainsGenericParameters && Nullable.GetUnderlyingType(type) == null && !IsReferenceOrContainsReferences(type))
         {
             IsInline = true;
             InlineSize = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!;
-            PushBoxed = (Action<LuaState, IntPtr, object>)typeof(Values).GetMethod(nameof(Values.PushBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            PushBoxed = (Action<LuaState, IntPtr, object>)typeof(StackPush).GetMethod(nameof(StackPush.BoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Action<LuaState, IntPtr, object>));
-            ReadBoxed = (Func<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.ReadBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            ReadBoxed = (Func<IntPtr, object>)typeof(HostUserdata).GetMethod(nameof(HostUserdata.ReadBoxed), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Func<IntPtr, object>));
-            WriteBoxed = (Action<IntPtr, object>)typeof(Values).GetMethod(nameof(Values.WriteBoxedInline), BindingFlags.NonPublic | BindingFlags.Static)!
+            WriteBoxed = (Action<IntPtr, object>)typeof(HostUserdata).GetMethod(nameof(HostUserdata.WriteBoxed), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(type).CreateDelegate(typeof(Action<IntPtr, object>));
         }
     }

@@ -15,8 +15,8 @@ internal static unsafe class InvokerBuilder
     private static readonly ParameterExpression Argc = Parameter(typeof(int), "argc");
     private static readonly ParameterExpression ValueIndex = Parameter(typeof(int), "valueIndex");
 
-    private static MethodInfo VM(string name) =>
-        typeof(Values).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static MethodInfo M(Type owner, string name) =>
+        owner.GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
     private static MethodInfo BM(string name) =>
         typeof(InvokerBuilder).GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
 
@@ -29,18 +29,18 @@ internal static unsafe class InvokerBuilder
 
     public static Expression Read(Type t, Expression index)
     {
-        var m = Values.Reader(t);
+        var m = StackRead.MethodFor(t);
         if (m != null) return Call(m, S, Lp, index);
-        if (Values.IntegralRange(t) is var (min, max))
-            return Convert(Call(VM(nameof(Values.ReadIntegral)), S, Lp, index, Constant(min), Constant(max)), t);
+        if (StackRead.IntegralRange(t) is var (min, max))
+            return Convert(Call(M(typeof(StackRead), nameof(StackRead.Integral)), S, Lp, index, Constant(min), Constant(max)), t);
         if (t.IsEnum)
-            return Convert(Convert(Call(VM(nameof(Values.ReadEnumRaw)), S, Lp, index, Constant(t, typeof(Type))), Enum.GetUnderlyingType(t)), t);
-        return Call(VM(nameof(Values.ReadAs)).MakeGenericMethod(t), S, Lp, index);
+            return Convert(Convert(Call(M(typeof(StackRead), nameof(StackRead.EnumRaw)), S, Lp, index, Constant(t, typeof(Type))), Enum.GetUnderlyingType(t)), t);
+        return Call(M(typeof(ValueConversion), nameof(ValueConversion.As)).MakeGenericMethod(t), S, Lp, index);
     }
 
     public static Expression Push(Type t, Expression value)
     {
-        var (m, p) = Values.Pusher(t);
+        var (m, p) = StackPush.MethodFor(t);
         Expression v = value;
         if (t.IsEnum) v = Convert(v, Enum.GetUnderlyingType(t));
         if (v.Type != p) v = Convert(v, p);
@@ -57,13 +57,13 @@ internal static unsafe class InvokerBuilder
             locals.Add(v);
             if (HostType.Get(declaring).IsInline)
             {
-                body.Add(Assign(v, Call(VM(nameof(Values.ReadSelfInline)).MakeGenericMethod(declaring), S, Lp, Constant(1))));
+                body.Add(Assign(v, Call(M(typeof(StackRead), nameof(StackRead.SelfInline)).MakeGenericMethod(declaring), S, Lp, Constant(1))));
                 inlineSelf = v;
             }
-            else body.Add(Assign(v, Unbox(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring)));
+            else body.Add(Assign(v, Unbox(Call(M(typeof(StackRead), nameof(StackRead.Self)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring)));
             return v;
         }
-        return Convert(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring);
+        return Convert(Call(M(typeof(StackRead), nameof(StackRead.Self)), S, Lp, Constant(1), Constant(declaring, typeof(Type))), declaring);
     }
 
     private static Expression DefaultOf(ParameterInfo p, Type t)
@@ -98,7 +98,7 @@ internal static unsafe class InvokerBuilder
             var pt = p.ParameterType;
             if (o.IsExtension && j == 0)
             {
-                args[j] = pt.IsValueType ? Read(pt, Constant(1)) : Convert(Call(VM(nameof(Values.ReadSelf)), S, Lp, Constant(1), Constant(pt, typeof(Type))), pt);
+                args[j] = pt.IsValueType ? Read(pt, Constant(1)) : Convert(Call(M(typeof(StackRead), nameof(StackRead.Self)), S, Lp, Constant(1), Constant(pt, typeof(Type))), pt);
                 continue;
             }
             if (pt.IsByRef)
@@ -150,7 +150,7 @@ internal static unsafe class InvokerBuilder
     }
 
     private static Expression WriteBack(ParameterExpression self) =>
-        Call(VM(nameof(Values.WriteSelfInline)).MakeGenericMethod(self.Type), S, Lp, Constant(1), self);
+        Call(M(typeof(StackRead), nameof(StackRead.WriteBackSelf)).MakeGenericMethod(self.Type), S, Lp, Constant(1), self);
 
     private static Expression Arg(Type t, int k, ParameterInfo p)
     {
@@ -167,18 +167,18 @@ internal static unsafe class InvokerBuilder
         if (count <= 0) return Array.Empty<T>();
         if (count == 1)
         {
-            var h = Values.TryGetUserdata(s, L, start);
+            var h = HostUserdata.TryGet(s, L, start);
             unsafe
             {
-                if (h != null && Values.UserdataValue(s, h) is T[] given) return given;
+                if (h != null && HostUserdata.ValueOf(s, h) is T[] given) return given;
             }
             // A Lua array table stands for the whole params array.
             if (Native.LuaApi.lua_type(L, start) == Native.LuaApi.LUA_TTABLE && typeof(T) != typeof(object) && typeof(T) != typeof(LuaTable)
                 && TypeBinding.ProxiedType(L, start) == null)
-                return (T[])Values.TableToArray(s, L, start, typeof(T));
+                return (T[])ValueConversion.TableToArray(s, L, start, typeof(T));
         }
         var result = new T[count];
-        for (int i = 0; i < count; i++) result[i] = (T)Values.ToType(s, L, start + i, typeof(T))!;
+        for (int i = 0; i < count; i++) result[i] = (T)ValueConversion.ToType(s, L, start + i, typeof(T))!;
         return result;
     }
 
@@ -186,7 +186,9 @@ internal static unsafe class InvokerBuilder
 
     public static Getter BuildGetter(MemberInfo member, MethodInfo? getter = null)
     {
-        if (member is PropertyInfo { Name: nameof(Engine.EngineObject.IsAlive) } pi && pi.DeclaringType == typeof(Engine.EngineObject)) return (s, L) => Values.PushBool(s, L, LiveSelf(s, L));
+        // The liveness property answers false for an object already dropped from the table (only its tombstone is left).
+        if (member is PropertyInfo pi && ObjectLiveness.Current is { AliveProperty: { } alive } live && pi.Name == alive && pi.DeclaringType == live.BaseType)
+            return (s, L) => StackPush.Bool(s, L, LiveSelf(s, L, live));
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;
@@ -198,10 +200,10 @@ internal static unsafe class InvokerBuilder
         return Lambda<Getter>(Block(typeof(void), locals, body), S, Lp).Compile();
     }
 
-    private static unsafe bool LiveSelf(LuaState s, IntPtr L)
+    private static unsafe bool LiveSelf(LuaState s, IntPtr L, ObjectLiveness live)
     {
-        var h = Values.TryGetUserdata(s, L, 1);
-        return h != null && Values.UserdataValue(s, h) is Engine.EngineObject e && e.IsAlive;
+        var h = HostUserdata.TryGet(s, L, 1);
+        return h != null && HostUserdata.ValueOf(s, h) is { } o && live.Tracks(o) && !live.IsDead(o);
     }
 
     public static Setter? BuildSetter(MemberInfo member, MethodInfo? setter = null)
@@ -215,7 +217,7 @@ internal static unsafe class InvokerBuilder
             var read = Lambda<Func<LuaState, IntPtr, int, object?>>(Convert(Read(type, ValueIndex), typeof(object)), S, Lp, ValueIndex).Compile();
             return (s, L, vi) =>
             {
-                var box = Values.ReadSelf(s, L, 1, declaring);
+                var box = StackRead.Self(s, L, 1, declaring);
                 var v = read(s, L, vi);
                 if (member is FieldInfo fi) fi.SetValue(box, v);
                 else ((PropertyInfo)member).SetValue(box, v);

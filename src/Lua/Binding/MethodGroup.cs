@@ -125,7 +125,7 @@ internal sealed class Overload
     }
 }
 
-internal sealed class MethodGroup : Member
+internal sealed class MethodGroup : ResolvedMember
 {
     public readonly string Name;
     public readonly Overload[] Overloads;
@@ -211,7 +211,7 @@ internal sealed class MethodGroup : Member
                 bool ok = true;
                 for (int i = 0; i < types.Length && ok; i++)
                 {
-                    var t = Values.AsType(s, L, f + i);
+                    var t = ValueConversion.AsType(s, L, f + i);
                     if (t == null) ok = false;
                     else types[i] = t;
                 }
@@ -227,9 +227,9 @@ internal sealed class MethodGroup : Member
             for (int i = 0; i < n; i++)
             {
                 var pt = o.Visible[Math.Min(i, o.Visible.Length - 1)];
-                if (o.HasParams && i == o.Visible.Length - 1 && n == o.Visible.Length && Values.Score(s, L, f + i, pt.MakeArrayType()) > 0)
+                if (o.HasParams && i == o.Visible.Length - 1 && n == o.Visible.Length && OverloadScore.Of(s, L, f + i, pt.MakeArrayType()) > 0)
                     pt = pt.MakeArrayType();
-                int sc = Values.Score(s, L, f + i, pt);
+                int sc = OverloadScore.Of(s, L, f + i, pt);
                 if (sc == 0) { fits = false; break; }
                 score += sc;
             }
@@ -256,7 +256,7 @@ internal sealed class MethodGroup : Member
             for (int i = 0; i < argc; i++)
             {
                 if (i > 0) sb.Append(", ");
-                sb.Append(Values.LuaTypeName(s, L, first + i));
+                sb.Append(StackRead.LuaTypeName(s, L, first + i));
             }
             sb.Append("); candidates: ").Append(string.Join(", ", Overloads.Select(o => o.ToString())));
             throw new LuaBindingException(sb.ToString());

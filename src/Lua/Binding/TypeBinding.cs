@@ -17,8 +17,8 @@ internal sealed unsafe class TypeBinding
     public int MetaRef;
     public IntPtr MetaPtr;
     public int ProxyRef = LUA_NOREF;
-    private readonly Dictionary<string, Member?> _instance = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Member?> _static = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ResolvedMember?> _instance = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ResolvedMember?> _static = new(StringComparer.Ordinal);
     private MethodGroup? _constructors;
     private bool _constructorsResolved;
 
@@ -36,11 +36,11 @@ internal sealed unsafe class TypeBinding
         lua_checkstack(L, 12);
         lua_rawgeti(L, LUA_REGISTRYINDEX, s.InstanceMetaRef);
         PushUtf8(L, host.Name);
-        lua_pushcclosure(L, Callbacks.InstanceGetPtr, 0);
-        lua_pushcclosure(L, Callbacks.InstanceSetPtr, 0);
+        lua_pushcclosure(L, MemberAccess.InstanceGetPtr, 0);
+        lua_pushcclosure(L, MemberAccess.InstanceSetPtr, 0);
         lua_createtable(L, 0, 8);
         b.FillOps(s, L);
-        if (lua_pcall(L, 4, 1, 0) != LUA_OK)
+        if (s.PCall(L, 4, 1, 0) != LUA_OK)
         {
             var msg = ToUtf8(L, -1);
             lua_settop(L, top);
@@ -74,11 +74,11 @@ internal sealed unsafe class TypeBinding
     private void FillOps(LuaState s, IntPtr L)
     {
         var t = Host.Type;
-        if (!Host.IsInline) Op(L, "__gc", Callbacks.GcPtr);
-        Op(L, "__tostring", Callbacks.ToStringPtr);
-        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || CountProperty(t) != null) Op(L, "__len", Callbacks.LenPtr);
-        if (typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string)) Op(L, "__pairs", Callbacks.PairsPtr);
-        if (typeof(Delegate).IsAssignableFrom(t)) Op(L, "__call", Callbacks.DelegateCallPtr);
+        if (!Host.IsInline) Op(L, "__gc", Metamethods.GcPtr);
+        Op(L, "__tostring", Metamethods.ToStringPtr);
+        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || CountProperty(t) != null) Op(L, "__len", Metamethods.LenPtr);
+        if (typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string)) Op(L, "__pairs", Metamethods.PairsPtr);
+        if (typeof(Delegate).IsAssignableFrom(t)) Op(L, "__call", Metamethods.DelegateCallPtr);
         bool hasEq = false;
         foreach (var (meta, opName, limit) in s_operators)
         {
@@ -86,10 +86,10 @@ internal sealed unsafe class TypeBinding
             if (methods.Length == 0) continue;
             var group = new MethodGroup(opName, methods.Select(m => new Overload(m, false)), false) { ArgLimit = limit, FalseWhenNoOverload = meta == "__eq" };
             s.Register(group);
-            Op(L, meta, Callbacks.MethodCallPtr, group.Id);
+            Op(L, meta, MemberAccess.MethodCallPtr, group.Id);
             if (meta == "__eq") hasEq = true;
         }
-        if (!hasEq && t.IsValueType) Op(L, "__eq", Callbacks.ValueEqualsPtr);
+        if (!hasEq && t.IsValueType) Op(L, "__eq", Metamethods.ValueEqualsPtr);
     }
 
     internal static PropertyInfo? CountProperty(Type t)
@@ -113,12 +113,12 @@ internal sealed unsafe class TypeBinding
         lua_pushinteger(L, Host.Id);
         PushUtf8(L, (Host.IsPrivate ? "private " : "") + "host type " + Host.Name);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, Callbacks.StaticGetPtr, 1);
+        lua_pushcclosure(L, MemberAccess.StaticGetPtr, 1);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, Callbacks.StaticSetPtr, 1);
+        lua_pushcclosure(L, MemberAccess.StaticSetPtr, 1);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, Callbacks.StaticCallPtr, 1);
-        if (lua_pcall(L, 5, 1, 0) != LUA_OK)
+        lua_pushcclosure(L, MemberAccess.StaticCallPtr, 1);
+        if (s.PCall(L, 5, 1, 0) != LUA_OK)
         {
             var msg = ToUtf8(L, -1);
             lua_settop(L, top);
@@ -140,7 +140,7 @@ internal sealed unsafe class TypeBinding
 
     // ---------------------------------------------------------------- members
 
-    public Member? ResolveInstance(LuaState s, string name)
+    public ResolvedMember? ResolveInstance(LuaState s, string name)
     {
         if (_instance.TryGetValue(name, out var m)) return m;
         m = ResolveInstanceCore(s, name);
@@ -149,7 +149,7 @@ internal sealed unsafe class TypeBinding
         return m;
     }
 
-    private Member? ResolveInstanceCore(LuaState s, string name)
+    private ResolvedMember? ResolveInstanceCore(LuaState s, string name)
     {
         var t = Host.Type;
         var flags = Flags(false);
@@ -178,7 +178,7 @@ internal sealed unsafe class TypeBinding
         return null;
     }
 
-    public Member? ResolveStatic(LuaState s, string name)
+    public ResolvedMember? ResolveStatic(LuaState s, string name)
     {
         if (_static.TryGetValue(name, out var m)) return m;
         m = ResolveStaticCore(name);
@@ -187,7 +187,7 @@ internal sealed unsafe class TypeBinding
         return m;
     }
 
-    private Member? ResolveStaticCore(string name)
+    private ResolvedMember? ResolveStaticCore(string name)
     {
         var t = Host.Type;
         if (t.ContainsGenericParameters) return null;

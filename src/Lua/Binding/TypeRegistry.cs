@@ -1,6 +1,6 @@
 // Which assemblies' types the global table "host" exposes, and type lookup by full name: the registered
-// assemblies first, then every assembly loaded in the process (the engine's lookup, which remembers its answers). Extension methods are collected from the
-// registered assemblies so that they show as instance methods of the types they extend.
+// assemblies first, then the host's resolver (LuaHostHooks), then assembly-qualified names. Extension methods are
+// collected from the registered assemblies so that they show as instance methods of the types they extend.
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -9,7 +9,10 @@ namespace Lua.Binding;
 internal sealed class TypeRegistry
 {
     private static readonly object s_defaultLock = new();
-    private static readonly List<Assembly> s_default = new() { typeof(object).Assembly, typeof(Engine.EngineObject).Assembly };
+    private static readonly List<Assembly> s_default = new() { typeof(object).Assembly };
+
+    /// <summary>The host's resolver for names no registered assembly exposes (LuaHostHooks.SetTypeResolver).</summary>
+    internal static Func<string, Type?>? Resolver;
 
     private readonly object _lock = new();
     private readonly List<Assembly> _assemblies = new();
@@ -125,12 +128,14 @@ internal sealed class TypeRegistry
     }
 
     /// <summary>
-    /// A type by full name: a public type of a registered assembly ('.' for nesting), else a type of any loaded
-    /// assembly ('+' for nesting), else an assembly-qualified name. Null when nothing has the name.
+    /// A type by full name: a public type of a registered assembly ('.' for nesting), else what the host's resolver
+    /// finds ('+' for nesting), else an assembly-qualified name. Null when nothing has the name.
     /// </summary>
-    public Type? Find(string fullName) =>
-        Exposed(fullName)
-        ?? Engine.TypeResolver.Find(fullName)
+    public Type? Find(string fullName) => Exposed(fullName) ?? FindOutside(fullName);
+
+    /// <summary>A type by name outside the registered assemblies: the host's resolver, then an assembly-qualified name.</summary>
+    public static Type? FindOutside(string fullName) =>
+        Resolver?.Invoke(fullName)
         ?? (fullName.Contains(',') ? Type.GetType(fullName, throwOnError: false) : null);
 
     /// <summary>Extension methods whose first parameter accepts an instance of <paramref name="type"/>.</summary>

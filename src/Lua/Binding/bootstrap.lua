@@ -1,7 +1,7 @@
 -- The binding's Lua side. Host functions never raise: they return true and their results, or false and a
 -- message, and the wrappers made here raise the error in Lua, so no Lua error unwinds through .NET frames.
 -- Also here: per-type metatables with member caches, type and namespace proxies, the require searcher for
--- host loaders, and the protected helpers the host uses on tables that may have metamethods.
+-- host loaders, print, and the protected helpers the host uses on tables that may have metamethods.
 local raw, TYPEKEY = ...
 local error, rawset, setmetatable, pairs = error, rawset, setmetatable, pairs
 local gmatch, type = string.gmatch, type
@@ -174,6 +174,51 @@ rawset(host, "private", wrap(raw.private, 4))
 rawset(host, "isnull", wrap(raw.isnull, 4))
 rawset(host, "array", wrap(raw.array, 4))
 M.host = host
+
+-- print as the 5.3 manual has it, each argument through tostring, but the tostring is the caller's global: it
+-- is looked up at every call in the calling function's environment, so a chunk run in an environment of its own
+-- prints through that environment's. A caller without an environment of its own (a C function, a function
+-- using no globals) uses the global table's. The line goes to the state's output.
+do
+  local getinfo, getupvalue, getmeta = debug.getinfo, debug.getupvalue, debug.getmetatable
+  local concat, select, G = table.concat, select, _G
+  local writeline = raw.printline
+  local function callerenv()
+    local info = getinfo(3, "f")
+    local f = info and info.func
+    if f then
+      for i = 1, 255 do
+        local name, value = getupvalue(f, i)
+        if name == nil then break end
+        if name == "_ENV" then return value end
+      end
+    end
+    return G
+  end
+  -- The errors read as the manual's C print gives them, without a position.
+  local function callable(f)
+    if type(f) == "function" then return true end
+    local mt = getmeta(f)
+    return mt ~= nil and mt.__call ~= nil
+  end
+  function print(...)
+    local tostring = callerenv().tostring
+    local n = select("#", ...)
+    if n > 0 and not callable(tostring) then error("attempt to call a " .. type(tostring) .. " value", 0) end
+    local parts = {}
+    for i = 1, n do
+      local s = tostring((select(i, ...)))
+      local ts = type(s)
+      if ts ~= "string" then
+        -- A number stands for its text, as lua_tolstring takes it.
+        if ts ~= "number" then error("'tostring' must return a string to 'print'", 0) end
+        s = s .. ""
+      end
+      parts[i] = s
+    end
+    check(writeline(concat(parts, "\t", 1, n)))
+  end
+end
 
 -- Host loaders come right after package.preload; native C modules are not loaded from scripts.
 local searchers = package.searchers

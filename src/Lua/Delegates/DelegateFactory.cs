@@ -9,11 +9,14 @@ namespace Lua;
 
 internal static class DelegateFactory
 {
-    private static readonly MethodInfo[] s_actions = Enumerable.Range(0, 7)
-        .Select(n => typeof(LuaFunction).GetMethod("A" + n, BindingFlags.Instance | BindingFlags.NonPublic)!).ToArray();
-    private static readonly MethodInfo[] s_funcs = Enumerable.Range(0, 7)
-        .Select(n => typeof(LuaFunction).GetMethod("F" + n, BindingFlags.Instance | BindingFlags.NonPublic)!).ToArray();
+    // The typed calls by parameter count, 0 to 6.
+    private static readonly MethodInfo[] s_actions = ByParameterCount(nameof(LuaFunction.CallAsAction));
+    private static readonly MethodInfo[] s_funcs = ByParameterCount(nameof(LuaFunction.CallAsFunc));
     private static readonly MethodInfo s_call = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Call), new[] { typeof(object[]), typeof(Type[]) })!;
+
+    private static MethodInfo[] ByParameterCount(string name) =>
+        typeof(LuaFunction).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic)
+            .Where(m => m.Name == name).OrderBy(m => m.GetParameters().Length).ToArray();
 
     public static Delegate Create(DelegateBridge bridge, Type delegateType)
     {

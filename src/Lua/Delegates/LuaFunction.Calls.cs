@@ -17,7 +17,7 @@ public partial class LuaFunction
         top = lua_gettop(L);
         // The typed calls push at most eight values, within the free slots Lua keeps at every level.
         if (nargs > 6) lua_checkstack(L, nargs + 3);
-        lua_pushcfunction(L, Callbacks.MessageHandlerPtr);
+        lua_pushcfunction(L, ErrorHandlers.MessageHandlerPtr);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _ref);
         return L;
     }
@@ -26,7 +26,7 @@ public partial class LuaFunction
     {
         _state.LastTraceback = null;
         _state.LastHostException = null;
-        int status = lua_pcall(L, nargs, nresults, top + 1);
+        int status = _state.PCall(L, nargs, nresults, top + 1);
         if (status != LUA_OK) throw _state.ErrorFrom(L, top, status);
     }
 
@@ -36,7 +36,7 @@ public partial class LuaFunction
         finally { lua_settop(L, top); }
     }
 
-    internal void A0()
+    internal void CallAsAction()
     {
         lock (_state.SyncRoot)
         {
@@ -46,88 +46,88 @@ public partial class LuaFunction
         }
     }
 
-    internal void A1<T1>(T1 a1)
+    internal void CallAsAction<T1>(T1 a1)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 1);
-            Pusher<T1>.Push(_state, L, a1);
+            TypedPush<T1>.Push(_state, L, a1);
             Run(L, top, 1, 0);
             lua_settop(L, top);
         }
     }
 
-    internal void A2<T1, T2>(T1 a1, T2 a2)
+    internal void CallAsAction<T1, T2>(T1 a1, T2 a2)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 2);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
             Run(L, top, 2, 0);
             lua_settop(L, top);
         }
     }
 
-    internal void A3<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
+    internal void CallAsAction<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 3);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
             Run(L, top, 3, 0);
             lua_settop(L, top);
         }
     }
 
-    internal void A4<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
+    internal void CallAsAction<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 4);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
             Run(L, top, 4, 0);
             lua_settop(L, top);
         }
     }
 
-    internal void A5<T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
+    internal void CallAsAction<T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 5);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
-            Pusher<T5>.Push(_state, L, a5);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
+            TypedPush<T5>.Push(_state, L, a5);
             Run(L, top, 5, 0);
             lua_settop(L, top);
         }
     }
 
-    internal void A6<T1, T2, T3, T4, T5, T6>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
+    internal void CallAsAction<T1, T2, T3, T4, T5, T6>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 6);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
-            Pusher<T5>.Push(_state, L, a5);
-            Pusher<T6>.Push(_state, L, a6);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
+            TypedPush<T5>.Push(_state, L, a5);
+            TypedPush<T6>.Push(_state, L, a6);
             Run(L, top, 6, 0);
             lua_settop(L, top);
         }
     }
 
-    internal TR F0<TR>()
+    internal TR CallAsFunc<TR>()
     {
         lock (_state.SyncRoot)
         {
@@ -137,82 +137,82 @@ public partial class LuaFunction
         }
     }
 
-    internal TR F1<T1, TR>(T1 a1)
+    internal TR CallAsFunc<T1, TR>(T1 a1)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 1);
-            Pusher<T1>.Push(_state, L, a1);
+            TypedPush<T1>.Push(_state, L, a1);
             Run(L, top, 1, 1);
             return Result<TR>(L, top);
         }
     }
 
-    internal TR F2<T1, T2, TR>(T1 a1, T2 a2)
+    internal TR CallAsFunc<T1, T2, TR>(T1 a1, T2 a2)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 2);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
             Run(L, top, 2, 1);
             return Result<TR>(L, top);
         }
     }
 
-    internal TR F3<T1, T2, T3, TR>(T1 a1, T2 a2, T3 a3)
+    internal TR CallAsFunc<T1, T2, T3, TR>(T1 a1, T2 a2, T3 a3)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 3);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
             Run(L, top, 3, 1);
             return Result<TR>(L, top);
         }
     }
 
-    internal TR F4<T1, T2, T3, T4, TR>(T1 a1, T2 a2, T3 a3, T4 a4)
+    internal TR CallAsFunc<T1, T2, T3, T4, TR>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 4);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
             Run(L, top, 4, 1);
             return Result<TR>(L, top);
         }
     }
 
-    internal TR F5<T1, T2, T3, T4, T5, TR>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
+    internal TR CallAsFunc<T1, T2, T3, T4, T5, TR>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 5);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
-            Pusher<T5>.Push(_state, L, a5);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
+            TypedPush<T5>.Push(_state, L, a5);
             Run(L, top, 5, 1);
             return Result<TR>(L, top);
         }
     }
 
-    internal TR F6<T1, T2, T3, T4, T5, T6, TR>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
+    internal TR CallAsFunc<T1, T2, T3, T4, T5, T6, TR>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, 6);
-            Pusher<T1>.Push(_state, L, a1);
-            Pusher<T2>.Push(_state, L, a2);
-            Pusher<T3>.Push(_state, L, a3);
-            Pusher<T4>.Push(_state, L, a4);
-            Pusher<T5>.Push(_state, L, a5);
-            Pusher<T6>.Push(_state, L, a6);
+            TypedPush<T1>.Push(_state, L, a1);
+            TypedPush<T2>.Push(_state, L, a2);
+            TypedPush<T3>.Push(_state, L, a3);
+            TypedPush<T4>.Push(_state, L, a4);
+            TypedPush<T5>.Push(_state, L, a5);
+            TypedPush<T6>.Push(_state, L, a6);
             Run(L, top, 6, 1);
             return Result<TR>(L, top);
         }
@@ -228,7 +228,7 @@ public partial class LuaFunction
         lock (_state.SyncRoot)
         {
             var L = Begin(out int top, args.Length);
-            foreach (var a in args) Values.PushAny(_state, L, a);
+            foreach (var a in args) StackPush.Any(_state, L, a);
             Run(L, top, args.Length, LUA_MULTRET);
             try
             {
@@ -244,7 +244,7 @@ public partial class LuaFunction
                         results[i] = t != null && t.IsValueType ? Activator.CreateInstance(t) : null;
                         continue;
                     }
-                    try { results[i] = t == null ? Values.ToObject(_state, L, first + i) : Values.ToType(_state, L, first + i, t); }
+                    try { results[i] = t == null ? ValueConversion.ToObject(_state, L, first + i) : ValueConversion.ToType(_state, L, first + i, t); }
                     catch (LuaArgException e) { throw new LuaException($"bad result #{i + 1} ({e.Message})"); }
                 }
                 return results;

@@ -11,7 +11,7 @@ namespace Lua.HotPatch;
 public static class LuaHotfix
 {
     private const string Chunk = """
-        local install, ltype = host.type("Lua.HotPatch.LuaHotfix").Install, type
+        local install, ltype = (...).Install, type
         rawset(host, "hotfix", function(t, name, a, b)
           if ltype(a) == "number" then return install(t, name, a, b) end
           return install(t, name, -1, a)
@@ -19,7 +19,7 @@ public static class LuaHotfix
         """;
 
     /// <summary>Adds <c>host.hotfix</c> to a new state.</summary>
-    internal static void Attach(LuaState state) => state.DoString(Chunk, "=hotfix");
+    internal static void Attach(LuaState state) => state.RunWithType(Chunk, "=hotfix", typeof(LuaHotfix));
 
     /// <summary>Empties every slot holding a function of the state; called first thing when it is disposed.</summary>
     internal static void Detach(LuaState state) => HotPatches.RemoveOwnedBy(state);
@@ -59,7 +59,7 @@ public static class LuaHotfix
     }
 
     private static Type? Find(string fullName, LuaState? state) =>
-        state?.FindType(fullName) ?? Engine.TypeResolver.Find(fullName);
+        state?.FindType(fullName) ?? Binding.TypeRegistry.FindOutside(fullName);
 
     /// <summary>The slots that hold a patch of <paramref name="state"/>'s.</summary>
     public static IReadOnlyList<HotPatchSlot> InstalledBy(LuaState state) =>

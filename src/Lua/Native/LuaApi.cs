@@ -31,6 +31,7 @@ internal static unsafe partial class LuaApi
     public const int LUA_GCSTOP = 0, LUA_GCRESTART = 1, LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCCOUNTB = 4, LUA_GCSTEP = 5;
 
     // ---- state ----
+    [LibraryImport(Library)] public static partial IntPtr lua_newstate(IntPtr f, void* ud);
     [LibraryImport(Library)] public static partial IntPtr luaL_newstate();
     [LibraryImport(Library)] public static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Library)] public static partial void lua_close(IntPtr L);

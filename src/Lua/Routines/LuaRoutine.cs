@@ -55,12 +55,12 @@ public sealed unsafe class LuaRoutine : LuaRef, IEnumerator
             _state.LastHostException = null;
             var prev = _state.CurrentL;
             int result;
-            try { result = lua_resume(co, L, nargs); }
+            try { result = _state.Resume(co, L, nargs); }
             finally { _state.CurrentL = prev; }
             if (result == LUA_YIELD)
             {
                 int n = lua_gettop(co);
-                Current = n > 0 ? Values.ToObject(_state, co, 1) : null;
+                Current = n > 0 ? ValueConversion.ToObject(_state, co, 1) : null;
                 lua_settop(co, 0);
                 return true;
             }

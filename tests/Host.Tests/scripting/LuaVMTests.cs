@@ -264,3 +264,78 @@ public sealed class LuaVMModuleSearchTests : IDisposable
         Assert.Equal(string.Empty, state.GetGlobal<string>("package.path"));
     }
 }
+
+public sealed class LuaVMPrintTests : IDisposable
+{
+    private readonly ScriptingFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void ThePrintOfTheGamesStateCallsTheTostringOfTheCallersEnvironment()
+    {
+        var state = _fx.State;
+        var printed = new StringWriter();
+        state.Output = printed;
+        var env = state.NewTable();
+        env["print"] = state.GetGlobal<LuaFunction>("print");
+        env["tostring"] = state.DoString("return function(v) return 'env ' .. v end")[0];
+
+        state.DoString("print(1, 'a')", "chunk", env);
+        state.DoString("print(2)");
+
+        Assert.Equal("env 1\tenv a\n2\n", printed.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Theory]
+    [InlineData("tostring = nil", "attempt to call a nil value")]
+    [InlineData("tostring = function() return {} end", "'tostring' must return a string to 'print'")]
+    public void ThePrintOfTheGamesStateRaisesWithoutATostringThatGivesStrings(string setup, string message)
+    {
+        var state = _fx.State;
+        state.Output = TextWriter.Null;
+        var r = state.DoString(setup + " return pcall(print, 1)");
+        Assert.Equal(false, r[0]);
+        Assert.Equal(message, r[1]);
+    }
+}
+
+public sealed class LuaVMMemoryLimitTests : IDisposable
+{
+    private readonly ScriptingFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    private IEnumerable<string> Errors => _fx.Env.Messages(LogKind.Error);
+
+    [Theory]
+    [InlineData("16", 16L << 20, false)]
+    [InlineData(" 2048 ", 2048L << 20, false)]
+    [InlineData(null, 1024L << 20, false)]
+    [InlineData("lots", 1024L << 20, true)]
+    [InlineData("0", 1024L << 20, true)]
+    [InlineData("-5", 1024L << 20, true)]
+    public void TheStateGetsTheLimitItsSettingNames(string? setting, long limit, bool complains)
+    {
+        _fx.Env.Set(LuaMemoryLimit.Setting, setting);
+        Assert.Equal(limit, _fx.State.MemoryLimit);
+        Assert.Equal(complains, Errors.Any(e => e.StartsWith("LuaMemoryLimitMiB: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AScriptPastTheLimitGetsNotEnoughMemoryAndTheNextTickLogsItOnce()
+    {
+        _fx.Env.Set(LuaMemoryLimit.Setting, "16");
+        var state = _fx.State;
+        var r = state.DoString("return pcall(function() local s = 'x' for i = 1, 60 do s = s .. s end end)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("not enough memory", (string)r[1]!);
+
+        for (int i = 0; i < 12; i++) _fx.Player.Step(0.25f);
+
+        var logged = Errors.Where(e => e.Contains("memory limit", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(logged);
+        Assert.StartsWith("Lua: the state reached its memory limit of 16 MiB", line);
+        Assert.Equal(2L, state.DoString("return 1 + 1")[0]);
+    }
+}

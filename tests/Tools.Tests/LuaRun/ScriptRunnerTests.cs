@@ -1,5 +1,5 @@
-// LuaRun end to end, in process: print, modules beside the script, frames with routines and update, and the
-// exit codes for Lua errors and bad usage.
+// LuaRun end to end, in process: print, modules beside the script, frames with routines and update, the memory
+// limit, and the exit codes for Lua errors and bad usage.
 using LuaRun;
 
 namespace Tools.Tests.LuaRun;
@@ -52,6 +52,8 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("tostring = nil print(1)", "attempt to call a nil value")]
+    [InlineData("tostring = function() return {} end print(1)", "'tostring' must return a string to 'print'")]
     [InlineData("error('top level')", "main.lua:1: top level")]
     [InlineData("runner:StartRoutine(function() coroutine.yield() error('in routine') end)", "in routine")]
     [InlineData("function update() error('in update') end", "in update")]
@@ -95,6 +97,41 @@ public class ScriptRunnerTests : IDisposable
         Assert.Contains("STORE_PASSWORD = ******", output);
         Assert.DoesNotContain("7f3a9c1e5b2d8f40", output + err);
         Assert.DoesNotContain("QwErTyAsDfGh", output + err);
+    }
+
+    [Fact]
+    public void PrintCallsTheTostringOfTheMomentAndOfTheCallersEnvironment()
+    {
+        var script = Write("main.lua", @"
+            local p = print
+            tostring = function(v) return '<' .. v .. '>' end
+            p(1, 'a')
+            local env = setmetatable({ tostring = function(v) return 'env ' .. v end }, { __index = _G })
+            load('print(2)', 'chunk', 't', env)()");
+        var (code, output, err) = Run(script);
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+        Assert.Equal("<1>\t<a>\nenv 2\n", output);
+    }
+
+    [Fact]
+    public void TheStateHasTheMemoryLimitOfTheHostsSetting()
+    {
+        var script = Write("main.lua", @"
+            print(pcall(function() local s = 'x' for i = 1, 60 do s = s .. s end end))
+            print('still running')");
+        Engine.Settings.Set(LuaMemoryLimit.Setting, "16");
+        try
+        {
+            var (code, output, err) = Run(script);
+            Assert.Equal("", err);
+            Assert.Equal(0, code);
+            Assert.Equal("false\tnot enough memory\nstill running\n", output);
+        }
+        finally
+        {
+            Engine.Settings.Set(LuaMemoryLimit.Setting, null);
+        }
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public abstract class AMActionRuntimeBase
 
     /// <summary>The stored action's start frame.</summary>
     public int StartFrame =>
-        EngineObject.Alive(mActionBase) ? mActionBase!.startFrame : throw new InvalidOperationException(NoActionMessage);
+        EngineObject.Alive(mActionBase) ? mActionBase.startFrame : throw new InvalidOperationException(NoActionMessage);
 
     // ---- virtual slots, in slot order ----
 

@@ -27,7 +27,7 @@ internal static class AMAudioSourceTemplate
     public static SceneObject Ensure(SceneObject? template, out bool created)
     {
         created = false;
-        if (EngineObject.Alive(template)) return template!;
+        if (EngineObject.Alive(template)) return template;
         var found = SceneObject.Find(TEMPLATE_NAME);
         if (found is null || found.GetComponent<AudioSource>() is null)
         {
@@ -62,7 +62,7 @@ internal static class AMAudioSourceTemplate
     {
         if (!EngineObject.Alive(template)) return;
         // Hidden at once, so that a look-up by name before the deferred destroy does not take it again.
-        template!.SetActive(false);
+        template.SetActive(false);
         if (Application.IsPlaying) EngineObject.Destroy(template);
         else EngineObject.DestroyImmediate(template);
     }

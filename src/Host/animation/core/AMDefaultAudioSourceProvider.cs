@@ -17,7 +17,7 @@ public class AMDefaultAudioSourceProvider : IAMAudioSourceProvider
             audioSourcePrefab = AMAudioSourceTemplate.Ensure(audioSourcePrefab, out bool created);
             sOwnsTemplate = created;
         }
-        return AMAudioSourceTemplate.Take(audioSourcePrefab!);
+        return AMAudioSourceTemplate.Take(audioSourcePrefab);
     }
 
     public void FreeAMAudioSource(AudioSource toFree)

@@ -18,7 +18,7 @@ public class AMDefaultCinemachineProvider : Behaviour, ICinemachineProvider
 
     public CameraBrain? ActiveCBrain => brain;
 
-    public VirtualCamera? OriginalVCam => Alive(originalVCamTr) ? originalVCamTr!.GetComponent<VirtualCamera>() : null;
+    public VirtualCamera? OriginalVCam => Alive(originalVCamTr) ? originalVCamTr.GetComponent<VirtualCamera>() : null;
 
     public Node? OriginalVCamTr => originalVCamTr;
 }

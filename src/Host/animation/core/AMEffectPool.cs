@@ -88,7 +88,7 @@ public static class AMEffectPool
         mPendingPrepareRequest.Clear();
         mPendingPrepareDict.Clear();
         ForceClear();
-        if (EngineObject.Alive(sPoolRoot)) EngineObject.DestroyImmediate(sPoolRoot!.SceneObject);
+        if (EngineObject.Alive(sPoolRoot)) EngineObject.DestroyImmediate(sPoolRoot.SceneObject);
         sPoolRoot = null;
     }
 
@@ -150,9 +150,9 @@ public static class AMEffectPool
             EngineObject.Destroy(instance);
             return;
         }
-        var stack = StackOf(prefab!);
-        if (stack.Contains(instance!)) return;
-        instance!.SetActive(false);
+        var stack = StackOf(prefab);
+        if (stack.Contains(instance)) return;
+        instance.SetActive(false);
         stack.Push(instance);
         instance.Node.SetParent(PoolRoot);
     }
@@ -167,26 +167,26 @@ public static class AMEffectPool
         if (!EngineObject.Alive(prefab) || !EngineObject.Alive(instance)) return;
         if (!delay)
         {
-            PutBack(prefab!, instance!);
+            PutBack(prefab, instance);
             return;
         }
-        if (mTimeDestoryInstances.ContainsKey(instance!))
+        if (mTimeDestoryInstances.ContainsKey(instance))
         {
             // A second routine could pull the instance away from its next taker.
             EngineLog.Error("ready remove instance [" + instance + "] already in mTimeDestoryInstances");
             return;
         }
-        float wait = Math.Max(SkeleUtil.GetEffectDelay(instance!), SkeleUtil.GetAnimationLength(instance!));
+        float wait = Math.Max(SkeleUtil.GetEffectDelay(instance), SkeleUtil.GetAnimationLength(instance));
         bool returned = false;
         int id = AnimatorDataSkillTimeline.StartCoroutineDelay(() =>
         {
             returned = true;
-            mTimeDestoryInstances.Remove(instance!);
-            if (EngineObject.Alive(instance)) PutBack(prefab!, instance!);
+            mTimeDestoryInstances.Remove(instance);
+            if (EngineObject.Alive(instance)) PutBack(prefab, instance);
         }, wait);
         // A wait of zero or less has already run; no record may outlive it.
         if (!returned)
-            mTimeDestoryInstances[instance!] = new TimelineInstance { instance = instance!, id = id, prefab = prefab! };
+            mTimeDestoryInstances[instance] = new TimelineInstance { instance = instance, id = id, prefab = prefab };
     }
 
     /// <summary>Cancels every pending timed return and hands its instance back now.</summary>
@@ -208,7 +208,7 @@ public static class AMEffectPool
         if (!EngineObject.Alive(prefab)) return;
         if (defaultPrepareBindFXNum == 1)
         {
-            Put(prefab, Get(prefab!));
+            Put(prefab, Get(prefab));
             return;
         }
         Prepare(prefab, defaultPrepareBindFXNum);
@@ -220,7 +220,7 @@ public static class AMEffectPool
         if (!EngineObject.Alive(prefab) || count <= 0) return;
         if (tmpInstancePreparation.Capacity < count)
             tmpInstancePreparation.Capacity = (int)BitOperations.RoundUpToPowerOf2((uint)count);
-        for (int i = 0; i < count; i++) tmpInstancePreparation.Add(Get(prefab!));
+        for (int i = 0; i < count; i++) tmpInstancePreparation.Add(Get(prefab));
         for (int i = 0; i < tmpInstancePreparation.Count; i++) Put(prefab, tmpInstancePreparation[i]);
         tmpInstancePreparation.Clear();
     }
@@ -234,7 +234,7 @@ public static class AMEffectPool
     public static void PrepareRequest(SceneObject? prefab, int count)
     {
         if (!EngineObject.Alive(prefab)) return;
-        if (mPendingPrepareDict.TryGetValue(prefab!.Name, out var request))
+        if (mPendingPrepareDict.TryGetValue(prefab.Name, out var request))
         {
             if (request.count < count) request.count = count;
             return;

@@ -137,7 +137,7 @@ public class AMEventParameter : DataAsset
             case ValueType.Rect: return val_rect.ToString();
             case ValueType.String: return "\"" + val_string + "\"";
             case ValueType.Char: return string.IsNullOrEmpty(val_string) ? "''" : "'" + val_string[0] + "'";
-            case ValueType.Object: return EngineObject.Alive(val_obj) ? val_obj!.Name : "None";
+            case ValueType.Object: return EngineObject.Alive(val_obj) ? val_obj.Name : "None";
             case ValueType.Array: return "Array";
             case ValueType.Boolean: return val_bool ? "true" : "false";
             default:

@@ -199,7 +199,7 @@ public sealed partial class AMTween
         if (method == "audio")
         {
             var source = audioSource ?? tweenArguments["audiosource"] as AudioSource;
-            if (EngineObject.Alive(source)) source!.Stop();
+            if (EngineObject.Alive(source)) source.Stop();
         }
         else if (method == "animation")
         {
@@ -215,7 +215,7 @@ public sealed partial class AMTween
         {
             var source = audioSource ?? tweenArguments["audiosource"] as AudioSource;
             if (!EngineObject.Alive(source)) return;
-            source!.Play();
+            source.Play();
             source.Time = runningTime;
         }
         else if (method == "animation")

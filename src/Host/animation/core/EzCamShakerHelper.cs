@@ -61,7 +61,7 @@ public class EzCamShakerHelper : Behaviour, IAnimatorDataEventListener
             || !TryRead(table, SHAKE_TIME, out float fadeOut))
             return;
         if (!Alive(gameCamera)) return;
-        gameCamera!.ShakeOnce(magnitude, roughness, 0f, fadeOut);
+        gameCamera.ShakeOnce(magnitude, roughness, 0f, fadeOut);
     }
 
     // The texts are written by the skill editor, so they are read the same way whatever the machine's locale.

@@ -91,7 +91,7 @@ public class AMActivationAction : AMAction
         bool show = isActive;
         AnimatorDataSkillTimeline.StartCoroutineDelay(() =>
         {
-            if (EngineObject.Alive(target)) target!.SceneObject.SetActive(show);
+            if (EngineObject.Alive(target)) target.SceneObject.SetActive(show);
         }, getWaitTime(frameRate, delayModifier));
     }
 
@@ -149,22 +149,22 @@ public class AMActivationActionRuntime : AMActionRuntime<AMActivationAction, AMA
     public void SetState(bool isActive)
     {
         var target = Target;
-        if (EngineObject.Alive(target)) target!.SceneObject.SetActive(isActive);
+        if (EngineObject.Alive(target)) target.SceneObject.SetActive(isActive);
         var self = SelfCamera;
         var main = MainCamera;
         if (self is not null && EngineObject.Alive(main))
         {
-            main!.SceneObject.SetActive(!isActive);
+            main.SceneObject.SetActive(!isActive);
             mSwitchedOffMainCamera = isActive ? main : null;
         }
         if (isActive && EngineObject.Alive(self))
-            self!.FieldOfView = 2f * MathF.Atan(Screen.Height * HalfViewTangent / Screen.Width) * 57.29578f;
+            self.FieldOfView = 2f * MathF.Atan(Screen.Height * HalfViewTangent / Screen.Width) * 57.29578f;
     }
 
     public override void Sample(float frame, int frameRate)
     {
         var target = Target;
-        if (mAction is not null && EngineObject.Alive(target)) target!.SceneObject.SetActive(mAction.isActive);
+        if (mAction is not null && EngineObject.Alive(target)) target.SceneObject.SetActive(mAction.isActive);
     }
 
     public override void UnSample() { }
@@ -174,7 +174,7 @@ public class AMActivationActionRuntime : AMActionRuntime<AMActivationAction, AMA
     // A take that ends between a show key and its hide key would leave the scene without its main camera.
     public override void Release()
     {
-        if (EngineObject.Alive(mSwitchedOffMainCamera) && !mSwitchedOffMainCamera!.SceneObject.ActiveSelf)
+        if (EngineObject.Alive(mSwitchedOffMainCamera) && !mSwitchedOffMainCamera.SceneObject.ActiveSelf)
             mSwitchedOffMainCamera.SceneObject.SetActive(true);
         mSwitchedOffMainCamera = null;
         base.Release();

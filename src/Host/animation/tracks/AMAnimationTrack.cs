@@ -114,7 +114,7 @@ public class AMAnimationAction : AMAction
         var target = (track as AMAnimationTrack)?.obj;
         AnimatorDataSkillTimeline.StartCoroutineDelay(() =>
         {
-            if (EngineObject.Alive(target) && amClip is not null) AMAnimationActionRuntime.Play(target!.SceneObject, this);
+            if (EngineObject.Alive(target) && amClip is not null) AMAnimationActionRuntime.Play(target.SceneObject, this);
         }, getWaitTime(frameRate, delayModifier));
     }
 
@@ -179,9 +179,9 @@ public class AMAnimationActionRuntime : AMActionRuntime<AMAnimationAction, AMAni
         var animation = Animation;
         var clip = mAction?.amClip;
         if (!EngineObject.Alive(animation)) return;
-        if (clip is not null && animation!.GetClip(clip.Name) is null) animation.AddClip(clip, clip.Name);
+        if (clip is not null && animation.GetClip(clip.Name) is null) animation.AddClip(clip, clip.Name);
         // One reference per run-time object, however often it is executed.
-        mAnimationTimeline ??= AnimatorDataSkillTimeline.GetAdvanceAnimationTimeline(animation!);
+        mAnimationTimeline ??= AnimatorDataSkillTimeline.GetAdvanceAnimationTimeline(animation);
     }
 
     protected override void OnExecutionBegin(float waitTime)
@@ -205,7 +205,7 @@ public class AMAnimationActionRuntime : AMActionRuntime<AMAnimationAction, AMAni
             mAnimationTimeline.AddClip(clip, 1f);
             mAnimationTimeline.UpdateScale();
         }
-        Play(target!.SceneObject, mAction);
+        Play(target.SceneObject, mAction);
     }
 
     internal static void Play(SceneObject target, AMAnimationAction action) =>
@@ -267,7 +267,7 @@ public class AMAnimationActionRuntime : AMActionRuntime<AMAnimationAction, AMAni
         if (clip is null || !EngineObject.Alive(target)) return;
         var previous = clip.WrapMode;
         clip.WrapMode = mAction!.wrapMode;
-        clip.SampleAnimation(target!.SceneObject, (frame - mAction.startFrame) / frameRate);
+        clip.SampleAnimation(target.SceneObject, (frame - mAction.startFrame) / frameRate);
         clip.WrapMode = previous;
     }
 

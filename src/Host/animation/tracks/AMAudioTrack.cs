@@ -105,7 +105,7 @@ public class AMAudioTrack : AMTrack
             last = key;
         }
         if (last is null) return;
-        SkeleUtil.SampleAudio(audioSource!, last.audioClip, last.loop, (frame - last.frame) / frameRate, speed);
+        SkeleUtil.SampleAudio(audioSource, last.audioClip, last.loop, (frame - last.frame) / frameRate, speed);
     }
 
     /// <summary>Preview: plays the clip of the key on that frame from its start.</summary>
@@ -115,7 +115,7 @@ public class AMAudioTrack : AMTrack
         foreach (var stored in keys)
         {
             if (stored is not AMAudioKey key || key.frame != frame) continue;
-            SkeleUtil.SampleAudio(audioSource!, key.audioClip, key.loop, 0f, speed);
+            SkeleUtil.SampleAudio(audioSource, key.audioClip, key.loop, 0f, speed);
             return;
         }
     }
@@ -123,7 +123,7 @@ public class AMAudioTrack : AMTrack
     /// <summary>Preview: stops the preview source.</summary>
     public void stopAudio()
     {
-        if (EngineObject.Alive(audioSource) && audioSource!.IsPlaying) audioSource.Stop();
+        if (EngineObject.Alive(audioSource) && audioSource.IsPlaying) audioSource.Stop();
     }
 
     /// <summary>Chooses the preview source by the source kind (provider sources are taken here).</summary>
@@ -141,7 +141,7 @@ public class AMAudioTrack : AMTrack
             audioSource = null;
             return;
         }
-        if (AMAudioSources.IsFromProvider(audioSourceType)) AMAudioSources.GiveBack(audioSource!, AMAudioSources.Provider(animData));
+        if (AMAudioSources.IsFromProvider(audioSourceType)) AMAudioSources.GiveBack(audioSource, AMAudioSources.Provider(animData));
         audioSource = null;
     }
 
@@ -195,7 +195,7 @@ public class AMAudioAction : AMAction
     public override void execute(int frameRate, float delayModifier)
     {
         if (audioClip is null || !EngineObject.Alive(cacheSource)) return;
-        var source = cacheSource!;
+        var source = cacheSource;
         var clip = audioClip;
         bool loops = loop;
         AnimatorDataSkillTimeline.StartCoroutineDelay(() =>
@@ -280,33 +280,33 @@ public class AMAudioActionRuntime : AMActionRuntime<AMAudioAction, AMAudioTrack>
     protected override void DoAction()
     {
         var source = Source;
-        bool hasSource = EngineObject.Alive(source);
-        if (!hasSource || mAction?.audioClip is null)
+        if (!EngineObject.Alive(source)) return;
+        if (mAction?.audioClip is null)
         {
-            if (hasSource) source!.Stop();
+            source.Stop();
             return;
         }
-        AMTween.PlayAudio(source!, AMTween.Hash("audioclip", mAction.audioClip, "loop", mAction.loop)!);
+        AMTween.PlayAudio(source, AMTween.Hash("audioclip", mAction.audioClip, "loop", mAction.loop)!);
     }
 
     public override void Stop()
     {
         var source = Source;
-        if (EngineObject.Alive(source)) AMTween.Stop(source!.SceneObject, PlayAudioKind);
+        if (EngineObject.Alive(source)) AMTween.Stop(source.SceneObject, PlayAudioKind);
         base.Stop();
     }
 
     public override void Pause()
     {
         var source = Source;
-        if (EngineObject.Alive(source)) AMTween.Pause(source!.SceneObject, PlayAudioKind);
+        if (EngineObject.Alive(source)) AMTween.Pause(source.SceneObject, PlayAudioKind);
         base.Pause();
     }
 
     public override void Resume()
     {
         var source = Source;
-        if (EngineObject.Alive(source)) AMTween.Resume(source!.SceneObject, PlayAudioKind);
+        if (EngineObject.Alive(source)) AMTween.Resume(source.SceneObject, PlayAudioKind);
         base.Resume();
     }
 
@@ -344,9 +344,9 @@ internal static class AMAudioSources
         switch (kind)
         {
             case OnHitAudioSourceType.Custom:
-                return EngineObject.Alive(customNode) ? customNode!.SceneObject.GetComponent<AudioSource>() : null;
+                return EngineObject.Alive(customNode) ? customNode.SceneObject.GetComponent<AudioSource>() : null;
             case OnHitAudioSourceType.FindOnTarget:
-                return EngineObject.Alive(actor) ? actor!.SceneObject.GetComponent<AudioSource>() : null;
+                return EngineObject.Alive(actor) ? actor.SceneObject.GetComponent<AudioSource>() : null;
             case OnHitAudioSourceType.CreateOnTarget:
             {
                 var source = provider.CreateAMAudioSource();
@@ -354,7 +354,7 @@ internal static class AMAudioSources
                 if (EngineObject.Alive(actor))
                 {
                     source.SceneObject.Node.SetParent(actor);
-                    source.SceneObject.Node.Position = actor!.Position;
+                    source.SceneObject.Node.Position = actor.Position;
                 }
                 return source;
             }

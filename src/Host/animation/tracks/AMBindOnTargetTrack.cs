@@ -43,7 +43,7 @@ public class AMBindOnTargetTrack : AMTrack
             var instance = i < instateObj.Count ? instateObj[i] : null;
             if (!action.isBind)
             {
-                if (EngineObject.Alive(instance)) instance!.SetActive(false);
+                if (EngineObject.Alive(instance)) instance.SetActive(false);
                 continue;
             }
             var bone = i < bindTransformList.Count ? bindTransformList[i] : null;
@@ -55,7 +55,7 @@ public class AMBindOnTargetTrack : AMTrack
                 while (instateObj.Count <= i) instateObj.Add(null);
                 instateObj[i] = instance;
             }
-            var node = instance!.Node;
+            var node = instance.Node;
             node.SetParent(bone);
             node.LocalPosition = offset;
             node.LocalRotation = Quaternion.Identity;
@@ -68,7 +68,7 @@ public class AMBindOnTargetTrack : AMTrack
     private IEnumerable<Node> LiveTargets()
     {
         foreach (var target in targets)
-            if (EngineObject.Alive(target)) yield return target!;
+            if (EngineObject.Alive(target)) yield return target;
     }
 
     /// <summary>One action per key, in frame order. Every key must be a bind-on-target key.</summary>
@@ -111,7 +111,7 @@ public class AMBindOnTargetTrack : AMTrack
             {
                 if (EngineObject.Alive(obj))
                 {
-                    var instance = AMEffectPool.Get(obj!);
+                    var instance = AMEffectPool.Get(obj);
                     instance.SetActive(false);
                     instateObj.Add(instance);
                 }
@@ -123,7 +123,7 @@ public class AMBindOnTargetTrack : AMTrack
             foreach (var instance in instateObj)
             {
                 if (!EngineObject.Alive(instance)) continue;
-                instance!.SetActive(false);
+                instance.SetActive(false);
                 EngineObject.DestroyImmediate(instance);
             }
             instateObj.Clear();
@@ -132,7 +132,7 @@ public class AMBindOnTargetTrack : AMTrack
             {
                 if (EngineObject.Alive(obj))
                 {
-                    var instance = AMPreviewInstance.Copy(obj!);
+                    var instance = AMPreviewInstance.Copy(obj);
                     instance.SetActive(false);
                     instateObj.Add(instance);
                 }
@@ -155,7 +155,7 @@ public class AMBindOnTargetTrack : AMTrack
     internal static Node? FindBone(Node? target, string? boneName)
     {
         if (!EngineObject.Alive(target)) return null;
-        return (boneName is null ? null : SkeleUtil.GetTransformByName(target!.SceneObject, boneName)) ?? target;
+        return (boneName is null ? null : SkeleUtil.GetTransformByName(target.SceneObject, boneName)) ?? target;
     }
 
     public void addKey(int frame) => AMKeyEditing.AddLinearKey<AMBindOnTargetKey>(this, frame);

@@ -48,11 +48,11 @@ public class AMBindTrack : AMTrack
             AMPreviewInstance.Drop(ref instateObj);
             return;
         }
-        var instance = AMPreviewInstance.Ensure(ref instateObj, obj!);
+        var instance = AMPreviewInstance.Ensure(ref instateObj, obj);
         if (action.isBind)
         {
             var target = bindTransform;
-            if (EngineObject.Alive(target) && PlacePreview(instance.Node, target!))
+            if (EngineObject.Alive(target) && PlacePreview(instance.Node, target))
                 AMPreviewInstance.Show(instance, frame, preFrame, action.startFrame, frameRate);
         }
         else
@@ -111,7 +111,7 @@ public class AMBindTrack : AMTrack
         if (!EngineObject.Alive(obj)) return;
         // Enabling the player again must not strand the instance it took before.
         if (EngineObject.Alive(instateObj)) AMEffectPool.Put(obj, instateObj, false);
-        instateObj = AMEffectPool.Get(obj!);
+        instateObj = AMEffectPool.Get(obj);
         instateObj.SetActive(false);
     }
 
@@ -142,7 +142,7 @@ public class AMBindTrack : AMTrack
     public override List<string>? GetPooledFXInstanceNameImpl()
     {
         var names = new List<string>();
-        if (EngineObject.Alive(obj)) names.Add(obj!.Name);
+        if (EngineObject.Alive(obj)) names.Add(obj.Name);
         return names;
     }
 }
@@ -385,14 +385,14 @@ public class AMBindActionRuntime : AMActionRuntime<AMBindAction, AMBindTrack>
                 node.LocalRotation = BindRotation;
                 node.LocalScale = BindScale;
                 SkeleUtil.resetEffectRotation(instance);
-                if (AMBindTrack.IsMirrored(target!))
+                if (AMBindTrack.IsMirrored(target))
                 {
                     var scale = node.LocalScale;
                     node.LocalScale = new Vector3(-scale.x, scale.y, scale.z);
                 }
                 return true;
             case AMBindTrack.BindType.AsFreeObject:
-                SkeleUtil.SetToTargetTrasnform(node, target!);
+                SkeleUtil.SetToTargetTrasnform(node, target);
                 node.Position = target!.TransformPoint(BindOffset);
                 node.Rotation = mRotationOverridden ? BindRotation : target.Rotation * Quaternion.Euler(mTrack!.eulerRotation);
                 node.LocalScale = mScaleOverridden ? BindScale : Vector3.Scale(target.LossyScale, mTrack!.scale);

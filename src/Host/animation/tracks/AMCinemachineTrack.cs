@@ -64,12 +64,12 @@ public class AMCinemachineTrack : AMTrack
             weight = 1f - weight;
         }
         if (EngineObject.Alive(cBrain))
-            mVCamOverrideId = cBrain!.SetCameraOverride(mVCamOverrideId, from, curVCam, Mathf.Clamp01(weight), -1f);
+            mVCamOverrideId = cBrain.SetCameraOverride(mVCamOverrideId, from, curVCam, Mathf.Clamp01(weight), -1f);
     }
 
     private void ReleasePreviewOverride()
     {
-        if (mVCamOverrideId >= 1 && EngineObject.Alive(cBrain)) cBrain!.ReleaseCameraOverride(mVCamOverrideId);
+        if (mVCamOverrideId >= 1 && EngineObject.Alive(cBrain)) cBrain.ReleaseCameraOverride(mVCamOverrideId);
         mVCamOverrideId = -1;
     }
 

@@ -27,7 +27,7 @@ public class AMCreateInstanceTrack : AMTrack
             AMPreviewInstance.Drop(ref instateObj);
             return;
         }
-        var instance = AMPreviewInstance.Ensure(ref instateObj, prefab!);
+        var instance = AMPreviewInstance.Ensure(ref instateObj, prefab);
         if (action.isBind)
         {
             Place(instance.Node);
@@ -175,7 +175,7 @@ public class AMCreateInstanceActionRuntime : AMActionRuntime<AMCreateInstanceAct
         {
             var prefab = mTrack?.prefab;
             if (!EngineObject.Alive(prefab)) return null;
-            instance = AMEffectPool.Get(prefab!);
+            instance = AMEffectPool.Get(prefab);
             BindInstantiatedObject = instance;
         }
         instantiatedObj = instance;

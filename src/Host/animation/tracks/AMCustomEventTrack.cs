@@ -157,6 +157,6 @@ public class AMCustomEventActionRuntime : AMActionRuntime<AMCustomEventAction, A
             EngineLog.Warning("custom event [" + key.eventName + "] on frame " + key.frame
                 + ": parameter names must be set, distinct and not \"eventName\"; empty names and \"eventName\" are skipped, a repeated name keeps its last value");
         }
-        player!.InvokeOnCustomEvent(table);
+        player.InvokeOnCustomEvent(table);
     }
 }

@@ -143,7 +143,7 @@ public class AMEventAction : AMAction
     internal static MethodInfo? ResolveMethod(Component? target, string? name, int parameterCount, ref MethodInfo? cached)
     {
         if (!EngineObject.Alive(target)) return null;
-        var type = target!.GetType();
+        var type = target.GetType();
         if (cached is not null && cached.DeclaringType is { } declaring && declaring.IsAssignableFrom(type)) return cached;
         if (string.IsNullOrEmpty(name)) return null;
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
@@ -212,7 +212,7 @@ public class AMEventActionRuntime : AMActionRuntime<AMEventAction, AMEventTrack>
             var table = parameters.Count > 0
                 ? AMTween.Hash("methodName", action.methodName, "parameter", parameters[0]?.toObject())!
                 : AMTween.Hash("methodName", action.methodName)!;
-            AMTween.SendMessage(target!.SceneObject, table);
+            AMTween.SendMessage(target.SceneObject, table);
             return;
         }
         var method = action.MethodFor(target);
@@ -223,7 +223,7 @@ public class AMEventActionRuntime : AMActionRuntime<AMEventAction, AMEventTrack>
             arguments = new object?[parameters.Count];
             for (int i = 0; i < arguments.Length; i++) arguments[i] = Argument(parameters[i]);
         }
-        AMTween.InvokeMethod(target!, AMTween.Hash("methodInfo", method, "parameters", arguments)!);
+        AMTween.InvokeMethod(target, AMTween.Hash("methodInfo", method, "parameters", arguments)!);
     }
 
     // An array parameter becomes an array typed by its first element's kind (nested arrays: object arrays of

@@ -69,22 +69,22 @@ public class AMFlyTrack : AMTrack
             float flight = (Vector3.Distance(launch.Position, targetPositions[i]) - 0.1f) / moveSpeed * frameRate;
             if (frame >= flight + s)
             {
-                if (EngineObject.Alive(fly) && fly!.ActiveSelf) SimulateEvent(action.parameters);
-                if (EngineObject.Alive(fly)) fly!.SetActive(false);
+                if (EngineObject.Alive(fly) && fly.ActiveSelf) SimulateEvent(action.parameters);
+                if (EngineObject.Alive(fly)) fly.SetActive(false);
                 if (EngineObject.Alive(hit))
                 {
-                    hit!.SetActive(true);
+                    hit.SetActive(true);
                     SkeleUtil.SimulateParticlesDelta(hit, (frame - preFrame) / frameRate);
                     SkeleUtil.SimulateAnimations(hit, (frame - s - flight) / frameRate);
                 }
-                if (sources is not null && i < sources.Count && EngineObject.Alive(sources[i]))
-                    SkeleUtil.SampleAudio(sources[i]!, action.audioClip, false, (frame - (flight + s)) / frameRate, 1f);
+                if (sources is not null && i < sources.Count && sources[i] is var source && EngineObject.Alive(source))
+                    SkeleUtil.SampleAudio(source, action.audioClip, false, (frame - (flight + s)) / frameRate, 1f);
             }
             else
             {
-                if (EngineObject.Alive(hit)) hit!.SetActive(false);
+                if (EngineObject.Alive(hit)) hit.SetActive(false);
                 if (!EngineObject.Alive(fly)) continue;
-                fly!.SetActive(true);
+                fly.SetActive(true);
                 AMFlyActionRuntime.PlaceInFlight(fly, action.easeType, launch.Position, targetPositions[i], (frame - s) / flight);
                 SkeleUtil.SimulateParticlesDelta(fly, (frame - preFrame) / frameRate);
                 SkeleUtil.SimulateAnimations(fly, (frame - s) / frameRate);
@@ -426,7 +426,7 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
     protected override void OnExecutionBegin(float waitTime)
     {
         if (mAction is not { isPlay: true } || mTrack is null || !EngineObject.Alive(mAnimData)) return;
-        var playerObject = mAnimData!.SceneObject;
+        var playerObject = mAnimData.SceneObject;
         if (mTrack.oneToMany)
         {
             if (!CanLaunchOneToMany()) return;
@@ -470,7 +470,7 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
         {
             var fx = flyEffectList[i];
             if (!EngineObject.Alive(fx)) continue;
-            fx!.Node.Position = start;
+            fx.Node.Position = start;
             fx.SetActive(true);
             AMTween.MoveTo(fx, AMTween.Hash(
                 "time", getFlyTime(i),
@@ -491,10 +491,10 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
         var fly = flyEffectList[index];
         if (EngineObject.Alive(fly))
         {
-            fly!.Node.SetParent(null);
+            fly.Node.SetParent(null);
             fly.SetActive(false);
         }
-        var rotation = EngineObject.Alive(fly) ? fly!.Node.Rotation : Quaternion.Identity;
+        var rotation = EngineObject.Alive(fly) ? fly.Node.Rotation : Quaternion.Identity;
         if (mTrack!.HasHitEffect)
         {
             if (mTrack.oneToMany)
@@ -505,7 +505,7 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
         if (EngineObject.Alive(fly)) AMEffectPool.Put(mTrack.flyEffectPrefab, fly, false);
         flyEffectList[index] = null;
         if (EngineObject.Alive(mAnimData))
-            mAnimData!.DispathcSkillHit(mAnimData.actor, playerObject, null, eventHash ?? new Hashtable());
+            mAnimData.DispathcSkillHit(mAnimData.actor, playerObject, null, eventHash ?? new Hashtable());
         if (slot < flyHitCoroutineList.Count) flyHitCoroutineList[slot] = -1;
     }
 
@@ -514,7 +514,7 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
         if (j >= hitEffectList.Count || j >= hitEffectPositions.Count) return;
         var fx = hitEffectList[j];
         if (!EngineObject.Alive(fx)) return;
-        fx!.SetActive(true);
+        fx.SetActive(true);
         fx.Node.Position = hitEffectPositions[j].Position;
         fx.Node.Rotation = rotation;
         AMEffectPool.Put(mTrack!.hitEffectPrefab, fx, true);
@@ -525,7 +525,7 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
     {
         int count = mTrack is { oneToMany: true } ? Math.Min(1, flyEffectList.Count) : flyEffectList.Count;
         for (int i = 0; i < count; i++)
-            if (EngineObject.Alive(flyEffectList[i])) yield return flyEffectList[i]!;
+            if (flyEffectList[i] is var held && EngineObject.Alive(held)) yield return held;
     }
 
     public override void Stop()
@@ -568,18 +568,18 @@ public class AMFlyActionRuntime : AMActionRuntime<AMFlyAction, AMFlyTrack>
             float flight = (Vector3.Distance(launch.Position, targetPositions[i].Position) - 0.1f) / mTrack.moveSpeed * frameRate;
             if (frame >= flight + s)
             {
-                if (EngineObject.Alive(fly)) fly!.SetActive(false);
+                if (EngineObject.Alive(fly)) fly.SetActive(false);
                 if (!EngineObject.Alive(hit)) continue;
-                hit!.SetActive(true);
-                if (EngineObject.Alive(fly)) hit.Node.Rotation = fly!.Node.Rotation;
+                hit.SetActive(true);
+                if (EngineObject.Alive(fly)) hit.Node.Rotation = fly.Node.Rotation;
                 SkeleUtil.SimulateParticlesAbs(hit, t);
                 SkeleUtil.SimulateAnimations(hit, t);
             }
             else
             {
-                if (EngineObject.Alive(hit)) hit!.SetActive(false);
+                if (EngineObject.Alive(hit)) hit.SetActive(false);
                 if (!EngineObject.Alive(fly)) continue;
-                fly!.SetActive(true);
+                fly.SetActive(true);
                 PlaceInFlight(fly, mAction.easeType, launch.Position, targetPositions[i].Position, (frame - s) / flight);
                 SkeleUtil.SimulateParticlesAbs(fly, t);
                 SkeleUtil.SimulateAnimations(fly, t);

@@ -51,7 +51,7 @@ internal static class AMHitSupport
     internal static void ReturnToPool(SceneObject? template, SceneObject? instance)
     {
         if (!EngineObject.Alive(instance)) return;
-        instance!.Node.SetParent(null);
+        instance.Node.SetParent(null);
         instance.SetActive(false);
         AMEffectPool.Put(template, instance);
     }
@@ -88,7 +88,7 @@ internal static class AMHitSupport
         if (sources.Count == 0) return;
         var provider = AMAudioSources.Provider(player);
         foreach (var source in sources)
-            if (EngineObject.Alive(source)) provider.FreeAMAudioSource(source!);
+            if (EngineObject.Alive(source)) provider.FreeAMAudioSource(source);
         sources.Clear();
     }
 
@@ -119,7 +119,7 @@ internal static class AMHitSupport
     {
         foreach (var source in sources)
         {
-            if (EngineObject.Alive(source)) source!.Play();
+            if (EngineObject.Alive(source)) source.Play();
         }
     }
 

@@ -89,11 +89,11 @@ public class AMMaterialFloatPropertyTrack : AMTrack
         if (!EngineObject.Alive(node)) return list;
         if (objOnly)
         {
-            if (node!.SceneObject.GetComponent<Renderer>() is { } own) list.Add(own);
+            if (node.SceneObject.GetComponent<Renderer>() is { } own) list.Add(own);
         }
         else
         {
-            list.AddRange(node!.SceneObject.GetComponentsInChildren<Renderer>(false));
+            list.AddRange(node.SceneObject.GetComponentsInChildren<Renderer>(false));
         }
         return list;
     }
@@ -103,12 +103,12 @@ public class AMMaterialFloatPropertyTrack : AMTrack
     internal static void SetOnMatching(Renderer? renderer, string? shaderName, string? property, float value)
     {
         if (!EngineObject.Alive(renderer) || property is null) return;
-        var shared = renderer!.SharedMaterials;
+        var shared = renderer.SharedMaterials;
         Material?[]? own = null;
         for (int i = 0; i < shared.Length; i++)
         {
             var material = shared[i];
-            if (!EngineObject.Alive(material) || material!.Shader?.Name != shaderName) continue;
+            if (!EngineObject.Alive(material) || material.Shader?.Name != shaderName) continue;
             own ??= renderer.Materials;
             own[i]?.SetFloat(property, value);
         }

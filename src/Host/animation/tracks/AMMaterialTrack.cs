@@ -98,7 +98,7 @@ public class AMMaterialAction : AMAction
         AnimatorDataSkillTimeline.StartCoroutineDelay(() =>
         {
             var node = owner.Root ?? owner.animData?.actor;
-            if (EngineObject.Alive(node)) SkeleUtil.UpdateRendererSharedMaterials(node!, apply, owner);
+            if (EngineObject.Alive(node)) SkeleUtil.UpdateRendererSharedMaterials(node, apply, owner);
         }, getWaitTime(frameRate, delayModifier));
     }
 

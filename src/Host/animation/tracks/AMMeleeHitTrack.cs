@@ -51,7 +51,7 @@ public class AMMeleeHitTrack : AMTrack
             {
                 var fx = action.fxPreviewCache[k];
                 if (!EngineObject.Alive(fx) || !(a > k * key.multiTargetInterval)) continue;
-                EngineLog.Log("SimulateParticles[" + fx!.Name + "][" + delta + "]sinceStart[" + a + "]");
+                EngineLog.Log("SimulateParticles[" + fx.Name + "][" + delta + "]sinceStart[" + a + "]");
                 fx.SetActive(true);
                 if (restart) SkeleUtil.SimulateParticlesAbs(fx, 0f);
                 SkeleUtil.SimulateParticlesDelta(fx, delta);
@@ -63,7 +63,7 @@ public class AMMeleeHitTrack : AMTrack
                 if (!EngineObject.Alive(source)) continue;
                 float offset = played++ * key.multiTargetInterval;
                 if (!(a > offset)) continue;
-                source!.SceneObject.SetActive(true);
+                source.SceneObject.SetActive(true);
                 SkeleUtil.SampleAudio(source, key.audioClip, false, MathF.Floor(frame - s) / frameRate - offset, 1f);
             }
         }
@@ -304,7 +304,7 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
 
     private void BindFxToSocket(SceneObject fx, Node? target, string? socketName, bool active)
     {
-        var socket = !EngineObject.Alive(target) || string.IsNullOrEmpty(socketName) ? null : SkeleUtil.GetTransformByName(target!.SceneObject, socketName);
+        var socket = !EngineObject.Alive(target) || string.IsNullOrEmpty(socketName) ? null : SkeleUtil.GetTransformByName(target.SceneObject, socketName);
         if (socket is null)
         {
             EngineLog.Error("[" + mTake + "][" + Describe(mTrack) + "] can not find transform [" + socketName + "]on target["
@@ -361,7 +361,7 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
                 StartStaggered(() =>
                 {
                     if (!EngineObject.Alive(source)) return;
-                    source!.SceneObject.SetActive(true);
+                    source.SceneObject.SetActive(true);
                     source.Play();
                 }, j * key.multiTargetInterval);
             }
@@ -380,8 +380,10 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
 
     private void BindHeld(int index, List<Node> targets, AMMeleeHitKey key)
     {
-        if (index >= fxPreviewCache.Count || !EngineObject.Alive(fxPreviewCache[index])) return;
-        BindFxToSocket(fxPreviewCache[index]!, index < targets.Count ? targets[index] : null, key.fxSocketName, true);
+        if (index >= fxPreviewCache.Count) return;
+        var held = fxPreviewCache[index];
+        if (!EngineObject.Alive(held)) return;
+        BindFxToSocket(held, index < targets.Count ? targets[index] : null, key.fxSocketName, true);
     }
 
     private void StartStaggered(Action step, float delay)
@@ -404,7 +406,7 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
     private void RaiseHit()
     {
         if (!EngineObject.Alive(mAnimData)) return;
-        mAnimData!.DispathcSkillHit(mAnimData.actor, mAnimData.SceneObject, null, eventHash ?? new Hashtable());
+        mAnimData.DispathcSkillHit(mAnimData.actor, mAnimData.SceneObject, null, eventHash ?? new Hashtable());
     }
 
     /// <summary>Hands the effects and sounds back.</summary>
@@ -464,7 +466,7 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
         {
             var fx = fxPreviewCache[i];
             if (!EngineObject.Alive(fx) || !(a > i * key.multiTargetInterval)) continue;
-            fx!.SetActive(true);
+            fx.SetActive(true);
             SkeleUtil.SimulateParticlesAbs(fx, t);
             SkeleUtil.SimulateAnimations(fx, t);
         }
@@ -474,7 +476,7 @@ public class AMMeleeHitActionRuntime : AMActionRuntime<AMMeleeHitAction, AMMelee
             if (!EngineObject.Alive(source)) continue;
             float offset = k++ * key.multiTargetInterval;
             if (!(a > offset)) continue;
-            source!.SceneObject.SetActive(true);
+            source.SceneObject.SetActive(true);
             SkeleUtil.SampleAudio(source, source.Clip, false, a - offset, 1f);
         }
     }

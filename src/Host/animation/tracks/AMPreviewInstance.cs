@@ -16,7 +16,7 @@ internal static class AMPreviewInstance
     public static SceneObject Ensure(ref SceneObject? instance, SceneObject template)
     {
         if (!EngineObject.Alive(instance)) instance = Copy(template);
-        return instance!;
+        return instance;
     }
 
     /// <summary>Outside play, destroys the preview copy at once; while the game runs it is kept.</summary>

@@ -147,7 +147,7 @@ public class AMPropertyCinemachineActionRuntime : AMActionRuntime<AMPropertyCine
     {
         var camera = Camera;
         if (!EngineObject.Alive(camera)) return null;
-        var noise = camera!.Noise;
+        var noise = camera.Noise;
         if (noise is null)
             EngineLog.Warning("Cinemachine track[" + mTrackBase?.name + "] camera \"" + camera.Name + "\" has no noise stage");
         return noise;

@@ -43,7 +43,7 @@ public class AMRangeTrack : AMTrack
         int s = action.startFrame;
         if (EngineObject.Alive(rangeEffect))
         {
-            rangeEffect!.SetActive(action.isPlay);
+            rangeEffect.SetActive(action.isPlay);
             if (action.isPlay)
             {
                 SkeleUtil.SimulateParticlesDelta(rangeEffect, (frame - preFrame) / frameRate);
@@ -56,7 +56,7 @@ public class AMRangeTrack : AMTrack
             foreach (var fx in hitEffects)
             {
                 if (!EngineObject.Alive(fx)) continue;
-                fx!.SetActive(hit);
+                fx.SetActive(hit);
                 if (!hit) continue;
                 SkeleUtil.SimulateParticlesDelta(fx, (frame - preFrame) / frameRate);
                 SkeleUtil.SimulateAnimations(fx, (frame - s) / frameRate);
@@ -64,7 +64,7 @@ public class AMRangeTrack : AMTrack
             if (hit)
             {
                 foreach (var source in hitAudioSources)
-                    if (EngineObject.Alive(source)) SkeleUtil.SampleAudio(source!, action.audioClip, false, (frame - s) / frameRate - flyTime, 1f);
+                    if (EngineObject.Alive(source)) SkeleUtil.SampleAudio(source, action.audioClip, false, (frame - s) / frameRate - flyTime, 1f);
             }
         }
         preFrame = frame;
@@ -347,13 +347,13 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
         if (!EngineObject.Alive(rangeEffect)) return;
         if (mAction.isPlay)
         {
-            rangeEffect!.SetActive(true);
+            rangeEffect.SetActive(true);
             SkeleUtil.resetEffectRotation(rangeEffect);
             rangeEffect.Node.LocalScale = rangeEffect.Node.EulerAngles.y != 0f ? rangeEffectScale : Vector3.One;
         }
         else
         {
-            rangeEffect!.Node.SetParent(null);
+            rangeEffect.Node.SetParent(null);
             rangeEffect.SetActive(false);
             AMEffectPool.Put(mTrack?.rangeEffectPrefab, rangeEffect);
             rangeEffect = null;
@@ -368,14 +368,14 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
         {
             var fx = hitEffects[i];
             if (!EngineObject.Alive(fx)) continue;
-            fx!.SetActive(true);
+            fx.SetActive(true);
             SkeleUtil.SetToParentPosition(fx.Node, bindTransformList[i]);
             fx.Node.Rotation = mHitRotationOverride;
             AMEffectPool.Put(template, fx, true);
             hitEffects[i] = null;
         }
         if (EngineObject.Alive(mAnimData))
-            mAnimData!.DispathcSkillHit(mAnimData.actor, mAnimData.SceneObject, null, eventHash ?? new Hashtable());
+            mAnimData.DispathcSkillHit(mAnimData.actor, mAnimData.SceneObject, null, eventHash ?? new Hashtable());
         hitCoroutine = -1;
     }
 
@@ -407,7 +407,7 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
             if (!EngineObject.Alive(rangeEffect)) InitEffectInstance();
             if (EngineObject.Alive(rangeEffect))
             {
-                rangeEffect!.SetActive(mAction.isPlay);
+                rangeEffect.SetActive(mAction.isPlay);
                 if (mAction.isPlay)
                 {
                     SkeleUtil.SimulateParticlesDelta(rangeEffect, frame / frameRate);
@@ -419,7 +419,7 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
         foreach (var fx in hitEffects)
         {
             if (!EngineObject.Alive(fx)) continue;
-            fx!.SetActive(hit);
+            fx.SetActive(hit);
             if (!hit) continue;
             fx.Node.Rotation = mHitRotationOverride;
             SkeleUtil.SimulateParticlesDelta(fx, frame / frameRate);
@@ -434,7 +434,7 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
         if (table.ContainsKey(PositionKey))
         {
             rangeEffectPosition = AMHitSupport.VectorParam(table, PositionKey);
-            if (EngineObject.Alive(rangeEffect)) rangeEffect!.Node.Position = rangeEffectPosition;
+            if (EngineObject.Alive(rangeEffect)) rangeEffect.Node.Position = rangeEffectPosition;
         }
         if (table.ContainsKey(RANGE_HIT_ROTATION_OVERRIDE))
             mHitRotationOverride = Quaternion.Euler(AMHitSupport.VectorParam(table, RANGE_HIT_ROTATION_OVERRIDE));

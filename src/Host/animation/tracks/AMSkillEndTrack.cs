@@ -82,6 +82,6 @@ public class AMSkillEndActionRuntime : AMActionRuntime<AMSkillEndAction, AMSkill
     internal static void DispatchFrom(AnimatorData? player)
     {
         if (!EngineObject.Alive(player)) return;
-        player!.DispatchSkillEnd(player.actor, player.SceneObject);
+        player.DispatchSkillEnd(player.actor, player.SceneObject);
     }
 }

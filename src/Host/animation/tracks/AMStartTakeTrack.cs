@@ -60,7 +60,7 @@ public class AMStartTakeTrack : AMTrack
         {
             var started = startedTakes[i];
             if (!EngineObject.Alive(started)) continue;
-            started!.SetActive(false);
+            started.SetActive(false);
             if (immediate) EngineObject.DestroyImmediate(started);
             else EngineObject.Destroy(started);
             startedTakes[i] = null;

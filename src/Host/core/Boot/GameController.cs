@@ -25,7 +25,7 @@ public partial class GameController
     {
         get
         {
-            if (Alive(instance)) return instance!;
+            if (Alive(instance)) return instance;
             var go = new SceneObject(ObjectName);
             DontDestroyOnLoad(go);
             instance = go.AddComponent<GameController>();

@@ -292,7 +292,7 @@ public class GameManagerCenter
     /// <summary>Switches the entrance camera; nothing happens once the first scene (and its camera) is gone.</summary>
     public void SetCameraEnable(bool enable)
     {
-        if (EngineObject.Alive(_bgCamera)) _bgCamera!.Enabled = enable;
+        if (EngineObject.Alive(_bgCamera)) _bgCamera.Enabled = enable;
     }
 
     public void UnloadSplashAsset()
@@ -324,7 +324,8 @@ public class GameManagerCenter
     {
         string channelId = ChannelIdText();
         long creating = StartupProfile.Begin();
-        var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }));
+        LuaEngineHooks.Install();
+        var state = LuaVM.ConfineModules(new LuaState(new[] { typeof(GameManagerCenter).Assembly, typeof(EngineObject).Assembly }, LuaMemoryLimit.Bytes));
         StartupProfile.End(StartupProfile.LuaStateCreation, creating);
         try
         {

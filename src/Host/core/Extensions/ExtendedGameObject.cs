@@ -1,5 +1,6 @@
 // Small operations on scene objects, callable as their methods (from Lua too): activation without needless
 // events, paths, tree walks and searches, clones, layers, particle switches, child removal and material swaps.
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -20,7 +21,7 @@ public static class ExtendedGameObject
     public static bool GetActive(this SceneObject? go) => go is not null && go.IsAlive && go.ActiveInHierarchy;
 
     /// <summary>True for none and for a destroyed object.</summary>
-    public static bool IsNull(this EngineObject? o) => !EngineObject.Alive(o);
+    public static bool IsNull([NotNullWhen(false)] this EngineObject? o) => !EngineObject.Alive(o);
 
     /// <summary>The names from the root down to the object, joined with "/".</summary>
     public static string GetPath(this SceneObject go)

@@ -22,7 +22,7 @@ public class FreeCoroutine : Behaviour
     {
         get
         {
-            if (Alive(mInstance)) return mInstance!;
+            if (Alive(mInstance)) return mInstance;
             var found = SceneObject.FindObjectOfType<FreeCoroutine>();
             if (found is not null)
             {

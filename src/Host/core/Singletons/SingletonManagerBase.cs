@@ -12,7 +12,7 @@ public abstract class SingletonManagerBase<T> : Behaviour where T : SingletonMan
 
     public static T GetInstance()
     {
-        if (Alive(instance)) return instance!;
+        if (Alive(instance)) return instance;
         var found = SceneObject.FindObjectOfType<T>();
         if (found is not null)
         {

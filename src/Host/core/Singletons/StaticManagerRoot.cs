@@ -16,7 +16,7 @@ public class StaticManagerRoot : Behaviour
     {
         get
         {
-            if (Alive(_instance)) return _instance!;
+            if (Alive(_instance)) return _instance;
             var found = SceneObject.FindObjectOfType<StaticManagerRoot>();
             if (found is not null)
             {

@@ -1,4 +1,5 @@
 // The folders the host works in, and small platform utilities for the scripts.
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -100,8 +101,8 @@ public static class Util
     public static SceneObject? Child(Node? node, string subnode)
     {
         if (!Alive(node) || subnode is null) return null;
-        var found = node!.Find(subnode);
-        return Alive(found) ? found!.SceneObject : null;
+        var found = node.Find(subnode);
+        return Alive(found) ? found.SceneObject : null;
     }
 
     /// <summary>The same lookup below the node's parent: a sibling, or a path from the parent.</summary>
@@ -110,7 +111,7 @@ public static class Util
     public static SceneObject? Peer(Node? node, string subnode)
     {
         if (!Alive(node)) return null;
-        return Child(node!.Parent, subnode);
+        return Child(node.Parent, subnode);
     }
 
     /// <summary>The <typeparamref name="T"/> on the object found as by <see cref="Child(SceneObject?, string)"/>.</summary>
@@ -119,18 +120,18 @@ public static class Util
 
     /// <summary>The same, from any component of the starting object.</summary>
     public static T? Get<T>(Component? node, string subnode) where T : Component =>
-        Alive(node) ? Get<T>(node!.SceneObject, subnode) : null;
+        Alive(node) ? Get<T>(node.SceneObject, subnode) : null;
 
     /// <summary>Destroys every <typeparamref name="T"/> on the object (at the end of the frame) and adds a new one.</summary>
     public static T? Add<T>(SceneObject? node) where T : Component
     {
         if (!Alive(node)) return null;
-        foreach (var existing in node!.GetComponents<T>())
+        foreach (var existing in node.GetComponents<T>())
             EngineObject.Destroy(existing);
         return node.AddComponent<T>();
     }
 
-    public static T? Add<T>(Component? node) where T : Component => Alive(node) ? Add<T>(node!.SceneObject) : null;
+    public static T? Add<T>(Component? node) where T : Component => Alive(node) ? Add<T>(node.SceneObject) : null;
 
     /// <summary>Destroys the object of every child, last child first.</summary>
     public static void ClearChild(SceneObject? node) => ClearChild(NodeOf(node));
@@ -138,7 +139,7 @@ public static class Util
     public static void ClearChild(Node? node)
     {
         if (!Alive(node)) return;
-        for (int i = node!.ChildCount - 1; i >= 0; i--)
+        for (int i = node.ChildCount - 1; i >= 0; i--)
             EngineObject.Destroy(node.GetChild(i).SceneObject);
     }
 
@@ -174,9 +175,9 @@ public static class Util
 
     public static void LogError(string str) => EngineLog.Error(str);
 
-    private static Node? NodeOf(SceneObject? go) => Alive(go) ? go!.Node : null;
+    private static Node? NodeOf(SceneObject? go) => Alive(go) ? go.Node : null;
 
-    private static bool Alive(EngineObject? obj) => EngineObject.Alive(obj);
+    private static bool Alive([NotNullWhen(true)] EngineObject? obj) => EngineObject.Alive(obj);
 
     private static Assembly? FindAssembly(string name)
     {

@@ -74,7 +74,7 @@ public class SystemInfoDefaultQualityLevel : Behaviour
             iosConfig = new IOSDeviceTireConfig();
             EngineLog.Error("缺少IOS数据");
         }
-        iosConfig!.Initialize();
+        iosConfig.Initialize();
         string model = SystemInfo.DeviceModel;
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "ios type:{0}", model));
         mDefaultLevel = OrFixed(iosConfig.GetTire(model));

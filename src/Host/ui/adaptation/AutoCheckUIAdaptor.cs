@@ -68,21 +68,21 @@ public class AutoCheckUIAdaptor : Behaviour
     public void AddCamera(Camera? camera)
     {
         if (!Alive(camera)) return;
-        if (!cameras.Contains(camera!)) cameras.Add(camera!);
+        if (!cameras.Contains(camera)) cameras.Add(camera);
         AutoSetCameraAdaptor();
     }
 
     public void RemoveCamera(Camera? camera)
     {
         if (!Alive(camera)) return;
-        cameras.Remove(camera!);
+        cameras.Remove(camera);
         AutoSetCameraAdaptor();
     }
 
     public void AddCanvasScaler(CanvasScaler? scaler)
     {
         if (!Alive(scaler)) return;
-        if (!canvasScalers.Contains(scaler!)) canvasScalers.Add(scaler!);
+        if (!canvasScalers.Contains(scaler)) canvasScalers.Add(scaler);
         AutoSetCameraAdaptor();
     }
 
@@ -127,8 +127,8 @@ public class AutoCheckUIAdaptor : Behaviour
             return;
         }
 
-        _topAdaptorImg!.Sprite = sprite;
-        _bottomAdaptorImg!.Sprite = sprite;
+        _topAdaptorImg.Sprite = sprite;
+        _bottomAdaptorImg.Sprite = sprite;
     }
 
     protected override void Awake() => GetAspectInfo();
@@ -162,7 +162,7 @@ public class AutoCheckUIAdaptor : Behaviour
     {
         if (Alive(canvasOverlayRootGO))
         {
-            if (!canvasOverlayRootGO!.ActiveSelf) canvasOverlayRootGO.SetActive(true);
+            if (!canvasOverlayRootGO.ActiveSelf) canvasOverlayRootGO.SetActive(true);
             return;
         }
 

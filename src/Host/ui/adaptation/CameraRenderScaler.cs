@@ -30,7 +30,7 @@ public class CameraRenderScaler : Behaviour
         foreach (Camera camera in Camera.AllCameras) SetCameraViewport(camera);
         foreach (CanvasScaler? scaler in canvasScalerArray)
         {
-            if (Alive(scaler)) scaler!.MatchWidthOrHeight = ScreenAspect.ScalerMatch(adjustor);
+            if (Alive(scaler)) scaler.MatchWidthOrHeight = ScreenAspect.ScalerMatch(adjustor);
         }
         Canvas.ForceUpdateCanvases();
     }

@@ -24,7 +24,7 @@ public class ScreenAdapter : Behaviour
     /// <summary>The rectangle's current anchored position with the named edge's coordinate set to its offset.</summary>
     public Vector2 CalcAnchoredPosition()
     {
-        Vector2 position = Alive(m_RectTr) ? m_RectTr!.AnchoredPosition : Vector2.Zero;
+        Vector2 position = Alive(m_RectTr) ? m_RectTr.AnchoredPosition : Vector2.Zero;
         ScreenAdapterManager manager = ScreenAdapterManager.Instance;
         switch (anchorType)
         {
@@ -54,12 +54,12 @@ public class ScreenAdapter : Behaviour
 
     protected override void OnDisable()
     {
-        if (Alive(ScreenAdapterManager.s_Instance)) ScreenAdapterManager.s_Instance!.onOrientationChanged -= UpdateForScreen;
+        if (Alive(ScreenAdapterManager.s_Instance)) ScreenAdapterManager.s_Instance.onOrientationChanged -= UpdateForScreen;
     }
 
     private void UpdateForScreen()
     {
         if (!Alive(m_RectTr)) return;
-        m_RectTr!.AnchoredPosition = CalcAnchoredPosition();
+        m_RectTr.AnchoredPosition = CalcAnchoredPosition();
     }
 }

@@ -52,7 +52,7 @@ public class ScreenAdapterManager : Behaviour, IUnloadCSRefLua
     {
         get
         {
-            if (Alive(s_Instance)) return s_Instance!;
+            if (Alive(s_Instance)) return s_Instance;
             SceneObject root = StaticManagerRoot.Instance.SceneObject;
             s_Instance = root.GetComponent<ScreenAdapterManager>() ?? root.AddComponent<ScreenAdapterManager>();
             return s_Instance;

@@ -7,9 +7,9 @@ public class UITools
 {
     public static void SetActive(SceneObject? obj, bool active)
     {
-        if (EngineObject.Alive(obj) && obj!.ActiveSelf != active) obj.SetActive(active);
+        if (EngineObject.Alive(obj) && obj.ActiveSelf != active) obj.SetActive(active);
     }
 
     /// <summary>Whether the object is active in the hierarchy.</summary>
-    public static bool GetActive(SceneObject? obj) => EngineObject.Alive(obj) && obj!.ActiveInHierarchy;
+    public static bool GetActive(SceneObject? obj) => EngineObject.Alive(obj) && obj.ActiveInHierarchy;
 }

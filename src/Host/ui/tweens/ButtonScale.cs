@@ -33,7 +33,7 @@ public class ButtonScale : Behaviour, IPointerEnterHandler, IPointerExitHandler,
         if (_mStarted) return;
         _mStarted = true;
         if (!Alive(_tweenTarget)) _tweenTarget = Node;
-        _mScale = _tweenTarget!.LocalScale;
+        _mScale = _tweenTarget.LocalScale;
     }
 
     private void OnPress(bool pressed)
@@ -53,6 +53,6 @@ public class ButtonScale : Behaviour, IPointerEnterHandler, IPointerExitHandler,
 
     private void ScaleTo(Vector3 scale, float duration)
     {
-        if (Alive(_tweenTarget)) _tweenTarget!.DOScale(scale, duration).SetEase(Ease.InOutQuad);
+        if (Alive(_tweenTarget)) _tweenTarget.DOScale(scale, duration).SetEase(Ease.InOutQuad);
     }
 }

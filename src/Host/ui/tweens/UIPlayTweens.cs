@@ -88,7 +88,7 @@ public class UIPlayTweens : Behaviour, IPointerEnterHandler, IPointerExitHandler
         foreach (var data in m_UIPlayTweenDatas.ToArray())
         {
             if (data is null || !EngineObject.Alive(data.tweenTarget)) continue;
-            SceneObject target = data.tweenTarget!;
+            SceneObject target = data.tweenTarget;
             if (!UITools.GetActive(target))
             {
                 if (ifDisabledOnPlay != EnableCondition.EnableThenPlay) continue;

@@ -26,12 +26,12 @@ public class UITWeenPositionTransform : UITweener
     public override void ResetToBegin()
     {
         StopAllRoutines();
-        if (Alive(from)) Node.Position = from!.Position;
+        if (Alive(from)) Node.Position = from.Position;
     }
 
     protected override void OnDisable()
     {
-        if (Alive(to)) Node.Position = to!.Position;
+        if (Alive(to)) Node.Position = to.Position;
     }
 
     protected override void Start()
@@ -50,7 +50,7 @@ public class UITWeenPositionTransform : UITweener
             Node? a = forward ? from : to;
             Node? b = forward ? to : from;
             if (!Alive(a) || !Alive(b)) yield break;
-            Vector3 value = Vector3.Lerp(a!.Position, b!.Position, Ease(t));
+            Vector3 value = Vector3.Lerp(a.Position, b.Position, Ease(t));
             t += Time.DeltaTime * (1f / time);
             Node.Position = value;
             yield return null;
@@ -58,7 +58,7 @@ public class UITWeenPositionTransform : UITweener
 
         Node? end = forward ? to : from;
         if (!Alive(end)) yield break;
-        Node.Position = end!.Position;
+        Node.Position = end.Position;
         complete?.Invoke();
     }
 }

@@ -115,6 +115,6 @@ public class UITweenCanvasGroupAlpha : UITweener
 
     private void SetAlpha(float alpha)
     {
-        if (Alive(canvaGroup)) canvaGroup!.Alpha = alpha;
+        if (Alive(canvaGroup)) canvaGroup.Alpha = alpha;
     }
 }

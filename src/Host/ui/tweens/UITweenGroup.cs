@@ -24,13 +24,13 @@ public class UITweenGroup : Behaviour
     public void Play()
     {
         foreach (var tweener in Members())
-            if (Alive(tweener)) tweener!.PlayForward();
+            if (Alive(tweener)) tweener.PlayForward();
     }
 
     public void ResetToBegin()
     {
         foreach (var tweener in Members())
-            if (Alive(tweener)) tweener!.ResetToBegin();
+            if (Alive(tweener)) tweener.ResetToBegin();
     }
 
     protected override void OnEnable()
@@ -46,7 +46,7 @@ public class UITweenGroup : Behaviour
         {
             if (!Alive(node)) continue;
             found.Clear();
-            node!.SceneObject.GetComponents(found);
+            node.SceneObject.GetComponents(found);
             foreach (var tweener in found)
             {
                 if (stagger) Prepare(tweener, sum);
@@ -58,11 +58,11 @@ public class UITweenGroup : Behaviour
         if (stagger)
         {
             for (int i = 0; i < tweeners.Count; i++)
-                if (Alive(tweeners[i])) Prepare(tweeners[i]!, i * intervalTime);
+                if (tweeners[i] is var tweener && Alive(tweener)) Prepare(tweener, i * intervalTime);
         }
 
         foreach (var tweener in tweeners)
-            if (Alive(tweener)) _tweeners.Add(tweener!);
+            if (Alive(tweener)) _tweeners.Add(tweener);
 
         if (isAutoPlay) Play();
     }

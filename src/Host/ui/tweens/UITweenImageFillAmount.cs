@@ -42,7 +42,7 @@ public class UITweenImageFillAmount : Behaviour, IUnloadCSRefLua
         if (!Alive(image)) return;
         if (to == from)
         {
-            image!.FillAmount = to * 0.01f;
+            image.FillAmount = to * 0.01f;
             return;
         }
 
@@ -76,7 +76,7 @@ public class UITweenImageFillAmount : Behaviour, IUnloadCSRefLua
     public void StopToEnd(bool isSendCallback)
     {
         StopAllRoutines();
-        if (Alive(image)) image!.FillAmount = to * 0.01f;
+        if (Alive(image)) image.FillAmount = to * 0.01f;
         if (isSendCallback) onFinished?.Invoke();
     }
 
@@ -148,14 +148,14 @@ public class UITweenImageFillAmount : Behaviour, IUnloadCSRefLua
             t += Time.DeltaTime * (1f / time);
             // The current end is a bound in the direction of travel, so a falling fill still shows its way down.
             if (start <= end ? value >= to : value <= to) value = to;
-            image!.FillAmount = value * 0.01f;
+            image.FillAmount = value * 0.01f;
             CheckKeys(value);
             if (!(t < 1f)) break;
             yield return null;
         }
 
         if (!Alive(image)) yield break;
-        image!.FillAmount = end * 0.01f;
+        image.FillAmount = end * 0.01f;
         yield return null;
         onFinished?.Invoke();
     }

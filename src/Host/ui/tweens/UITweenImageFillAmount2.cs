@@ -41,7 +41,7 @@ public class UITweenImageFillAmount2 : Behaviour, IUnloadCSRefLua
         }
 
         StopAllRoutines();
-        if (Alive(image)) image!.FillAmount = to;
+        if (Alive(image)) image.FillAmount = to;
         if (iscallback) complete?.Invoke();
     }
 
@@ -87,6 +87,6 @@ public class UITweenImageFillAmount2 : Behaviour, IUnloadCSRefLua
 
     private void SetFill(float value)
     {
-        if (Alive(image)) image!.FillAmount = value;
+        if (Alive(image)) image.FillAmount = value;
     }
 }

@@ -63,6 +63,6 @@ public class UITweenImageScale : UITweener
 
     private void SetSize(Vector2 size)
     {
-        if (Alive(rect)) rect!.SizeDelta = size;
+        if (Alive(rect)) rect.SizeDelta = size;
     }
 }

@@ -120,7 +120,7 @@ public class UITweenNumber : Behaviour, IUnloadCSRefLua
     private void Show(float value)
     {
         if (!Alive(label)) return;
-        label!.Content = prefixChar + FormatNumber(value) + endFix;
+        label.Content = prefixChar + FormatNumber(value) + endFix;
     }
 
     private string FormatNumber(float value) => valueType switch

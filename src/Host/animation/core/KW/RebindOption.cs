@@ -46,6 +46,6 @@ public class RebindOption
                 break;
             }
         }
-        return EngineObject.Alive(m_rootTr) ? m_rootTr!.Find(path) : null;
+        return EngineObject.Alive(m_rootTr) ? m_rootTr.Find(path) : null;
     }
 }

@@ -26,7 +26,7 @@ public class AdvanceAnimationTimeline : ITimelineComponent
         mStateSpeedMap.Clear();
         if (EngineObject.Alive(animation))
         {
-            foreach (var state in animation!)
+            foreach (var state in animation)
             {
                 string name = string.Empty;
                 try
@@ -58,7 +58,7 @@ public class AdvanceAnimationTimeline : ITimelineComponent
     {
         if (!EngineObject.Alive(mAnimation)) return;
         float scale = VeskarTools.ScaleOf(TimelineRef);
-        foreach (var state in mAnimation!)
+        foreach (var state in mAnimation)
             state.Speed = scale * BaseSpeedOf(state.Name);
     }
 
@@ -75,7 +75,7 @@ public class AdvanceAnimationTimeline : ITimelineComponent
     {
         if (EngineObject.Alive(mAnimation))
         {
-            foreach (var state in mAnimation!)
+            foreach (var state in mAnimation)
                 state.Speed = mStateSpeedMap.TryGetValue(state.Name, out float speed) ? speed : 1f;
         }
         mAnimation = null;

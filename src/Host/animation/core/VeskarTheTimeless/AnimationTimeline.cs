@@ -20,7 +20,7 @@ public class AnimationTimeline : ITimelineComponent
     {
         if (!EngineObject.Alive(mAnimation)) return;
         float speed = VeskarTools.ScaleOf(TimelineRef) * mSpeed;
-        foreach (var state in mAnimation!)
+        foreach (var state in mAnimation)
             state.Speed = speed;
     }
 
@@ -38,7 +38,7 @@ public class AnimationTimeline : ITimelineComponent
         mSpeed = 1f;
         if (EngineObject.Alive(mAnimation))
         {
-            foreach (var state in mAnimation!)
+            foreach (var state in mAnimation)
                 state.Speed = 1f;
         }
         mAnimation = null;

@@ -31,7 +31,7 @@ public class AnimatorTimeline : ITimelineComponent
     public void UpdateScale()
     {
         if (!EngineObject.Alive(mAnimator)) return;
-        mAnimator!.Speed = VeskarTools.ScaleOf(TimelineRef) * mSpeed;
+        mAnimator.Speed = VeskarTools.ScaleOf(TimelineRef) * mSpeed;
     }
 
     public void VeskarUpdate(float delta, float realDelta)

@@ -50,26 +50,26 @@ public class ParticleSystemTimeline : ITimelineComponent
         if (!EngineObject.Alive(mParticle)) return;
         float scale = VeskarTools.ScaleOf(TimelineRef);
         mParticleMainModule!.SimulationSpeed = scale * mInternalSpeed;
-        mParticle!.Time = scale * mParticlePlayTime;
+        mParticle.Time = scale * mParticlePlayTime;
     }
 
     public void Play(bool withChildren)
     {
         mParticlePaused = false;
         mParticlePlayTime = 0f;
-        if (EngineObject.Alive(mParticle)) mParticle!.Play(withChildren);
+        if (EngineObject.Alive(mParticle)) mParticle.Play(withChildren);
     }
 
     public void Stop(bool withChildren)
     {
         mParticlePlayTime = 0f;
-        if (EngineObject.Alive(mParticle)) mParticle!.Stop(withChildren);
+        if (EngineObject.Alive(mParticle)) mParticle.Stop(withChildren);
     }
 
     public void Pause(bool withChildren)
     {
         mParticlePaused = true;
-        if (EngineObject.Alive(mParticle)) mParticle!.Pause(withChildren);
+        if (EngineObject.Alive(mParticle)) mParticle.Pause(withChildren);
     }
 
     public void VeskarUpdate(float delta, float realDelta)

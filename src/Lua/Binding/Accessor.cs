@@ -1,31 +1,13 @@
-// What a member name resolves to on a host type: a method group (overloads, invoked by the compiled
-// invokers), a field or property accessor, or a constant cached on the type proxy (enum members, const fields,
-// nested types). Each is registered in its state under an id that the raw C closures carry as their upvalue.
+// A field or property of a host type as Lua reads and writes it: compiled getter and setter delegates (a
+// read-only member has no setter), built once per member.
 using System.Reflection;
 
 namespace Lua.Binding;
 
-internal abstract class Member
-{
-    public int Id = -1;
-}
-
-internal sealed class ConstantMember : Member
-{
-    public ConstantMember(object? value) { Value = value; }
-    public readonly object? Value;
-}
-
-internal sealed class NestedTypeMember : Member
-{
-    public NestedTypeMember(Type type) { Type = type; }
-    public readonly Type Type;
-}
-
 internal delegate void Getter(LuaState s, IntPtr L);
 internal delegate void Setter(LuaState s, IntPtr L, int valueIndex);
 
-internal sealed class Accessor : Member
+internal sealed class Accessor : ResolvedMember
 {
     public Accessor(string name, Type memberType, bool isStatic, Getter? get, Setter? set)
     {
