@@ -8,16 +8,4 @@
 #pragma tag RenderType Opaque
 #include "Object"
 #include "Lighting"
-#ifdef FRAGMENT
-in vec2 uv;
-in vec2 lightmapUv;
-in vec3 worldNormal;
-in vec3 worldPos;
-uniform sampler2D texture0;
-uniform vec4 _Color;
-out vec4 finalColor;
-void main() {
-    vec4 albedo = texture(texture0, uv) * _Color;
-    finalColor = vec4(applyFog(albedo.rgb * lightAt(worldNormal, lightmapUv), worldPos), albedo.a);
-}
-#endif
+#include "StandardFragment"
