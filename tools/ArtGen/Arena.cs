@@ -62,11 +62,11 @@ public static class Arena
         };
     }
 
-    /// <summary>A round floor of radius 10, its texture repeating every two metres.</summary>
+    /// <summary>A round floor of radius 30 (its edge lost in the fog), its texture repeating every two metres.</summary>
     private static GlbWriter.MeshSpec Floor()
     {
-        const int seg = 48;
-        const float radius = 10f;
+        const int seg = 64;
+        const float radius = 30f;
         var p = new List<SN.Vector3> { SN.Vector3.Zero };
         var n = new List<SN.Vector3> { SN.Vector3.UnitY };
         var uv = new List<SN.Vector2> { SN.Vector2.Zero };
@@ -320,13 +320,13 @@ public static class Arena
     public static string Scene()
     {
         var roots = new JsonArray();
-        var cam = Obj("Main Camera", 0, new JsonObject { ["localPosition"] = V(0, 3.2f, -9.5f), ["localEulerAngles"] = V(12, 0, 0) },
+        var cam = Obj("Main Camera", 0, new JsonObject { ["localPosition"] = V(0, 2.1f, -5.6f), ["localEulerAngles"] = V(12, 0, 0) },
             Comp("Engine.Camera", new JsonObject { ["clearFlags"] = 1, ["fieldOfView"] = 50, ["farClipPlane"] = 200 }),
             Comp("Engine.Skybox", new JsonObject { ["material"] = Asset("sky", "Engine.Material") }),
             Comp("Engine.CameraBrain"));
         cam["tag"] = "MainCamera";
         roots.Add(cam);
-        roots.Add(Obj("VCam_Battle", 0, new JsonObject { ["localPosition"] = V(0.6f, 2.6f, -8.2f), ["localEulerAngles"] = V(10, -3, 0) },
+        roots.Add(Obj("VCam_Battle", 0, new JsonObject { ["localPosition"] = V(0.4f, 2.0f, -5.4f), ["localEulerAngles"] = V(11, -3, 0) },
             Comp("Engine.VirtualCamera", new JsonObject { ["Priority"] = 10, ["FieldOfView"] = 48 })));
         roots.Add(Obj("Sun", 0, new JsonObject { ["localRotation"] = Rotation(Sun) },
             Comp("Engine.Light", new JsonObject { ["color"] = V(1, 0.95f, 0.85f, 1), ["intensity"] = 1.05f })));
@@ -336,8 +336,8 @@ public static class Arena
                 ["lightmapNear"] = new JsonArray(Asset("arena_lightmap", "Engine.Texture2D")),
                 ["fogInfo"] = new JsonObject
                 {
-                    ["fog"] = true, ["fogMode"] = 1, ["fogColor"] = V(0.62f, 0.6f, 0.66f, 1),
-                    ["fogStartDistance"] = 9, ["fogEndDistance"] = 34, ["fogDensity"] = 0.03f,
+                    ["fog"] = true, ["fogMode"] = 1, ["fogColor"] = V(0.74f, 0.64f, 0.6f, 1),
+                    ["fogStartDistance"] = 6, ["fogEndDistance"] = 30, ["fogDensity"] = 0.03f,
                 },
             })));
         roots.Add(Obj("Floor", GroundLayer, new JsonObject(),
@@ -357,8 +357,8 @@ public static class Arena
         }
         props["children"] = children;
         roots.Add(props);
-        roots.Add(Obj("Spawn_Hero", 0, new JsonObject { ["localPosition"] = V(-1.6f, 0, 0), ["localEulerAngles"] = V(0, 90, 0) }));
-        roots.Add(Obj("Spawn_Enemy", 0, new JsonObject { ["localPosition"] = V(1.6f, 0, 0.4f), ["localEulerAngles"] = V(0, -90, 0) }));
+        roots.Add(Obj("Spawn_Hero", 0, new JsonObject { ["localPosition"] = V(-1.3f, 0, 0), ["localEulerAngles"] = V(0, 70, 0) }));
+        roots.Add(Obj("Spawn_Enemy", 0, new JsonObject { ["localPosition"] = V(1.4f, 0, 0.5f), ["localEulerAngles"] = V(0, -110, 0) }));
         roots.Add(BattleCanvas());
         return new JsonObject { ["roots"] = roots }.ToJsonString(new() { WriteIndented = true });
     }

@@ -61,7 +61,7 @@ public sealed class Humanoid
     // ---- the skinned body ----
 
     /// <summary>Texture rows: 0 cloth, 1 trim, 2 skin, 3 dark (boots, belt); each a quarter of the height.</summary>
-    private static float Row(int row, float t) => 1f - (row + 0.1f + 0.8f * t) / 4f;
+    private static float Row(int row, float t) => (row + 0.1f + 0.8f * t) / 4f;
 
     private sealed class MeshBuilder
     {

@@ -74,7 +74,7 @@ public static class GltfImporter
         private readonly Dictionary<(int Mesh, int Skin), string> _meshes = new();
         private readonly Dictionary<int, string> _materials = new();
         private readonly Dictionary<int, string> _textures = new();
-        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+        private readonly HashSet<(string Name, string Type)> _names = new();
         private string? _defaultMaterial;
 
         public Importer(ModelRoot model, string rel)
@@ -120,10 +120,11 @@ public static class GltfImporter
             return _assets;
         }
 
-        private string Unique(string element)
+        /// <summary>"file/element", made unique among the assets of one type (a texture and a material may share a name).</summary>
+        private string Unique(string element, string type)
         {
             var name = $"{_stem}/{element}";
-            for (int i = 2; !_names.Add(name); i++) name = $"{_stem}/{element}_{i.ToString(CultureInfo.InvariantCulture)}";
+            for (int i = 2; !_names.Add((name, type)); i++) name = $"{_stem}/{element}_{i.ToString(CultureInfo.InvariantCulture)}";
             return name;
         }
 
@@ -272,7 +273,7 @@ public static class GltfImporter
                 for (int j = 0; j < jointCount; j++) poses[j] = Matrix(j < ibm.Count ? ibm[j] : SN.Matrix4x4.Identity);
                 m.BindPoses = poses;
             }
-            string name = Unique(string.IsNullOrEmpty(mesh.Name) ? "mesh" + mesh.LogicalIndex.ToString(CultureInfo.InvariantCulture) : mesh.Name);
+            string name = Unique(string.IsNullOrEmpty(mesh.Name) ? "mesh" + mesh.LogicalIndex.ToString(CultureInfo.InvariantCulture) : mesh.Name, AssetTypeNames.Mesh);
             _assets.Add(new Asset($"{_rel}/{name[(_stem.Length + 1)..]}.mesh.json", MeshJson.Write(m), name, AssetTypeNames.Mesh));
             _meshes[key] = name;
             return name;
@@ -317,7 +318,7 @@ public static class GltfImporter
             if (mat is null)
             {
                 if (_defaultMaterial is not null) return _defaultMaterial;
-                _defaultMaterial = Unique("default");
+                _defaultMaterial = Unique("default", AssetTypeNames.Material);
                 AddMaterial(_defaultMaterial, "Standard", SN.Vector4.One, null, 0.5f);
                 return _defaultMaterial;
             }
@@ -331,7 +332,7 @@ public static class GltfImporter
                 AlphaMode.MASK => "Standard/Cutout",
                 _ => mat.DoubleSided ? "Standard/DoubleSided" : "Standard",
             };
-            string name = Unique(string.IsNullOrEmpty(mat.Name) ? "material" + mat.LogicalIndex.ToString(CultureInfo.InvariantCulture) : mat.Name);
+            string name = Unique(string.IsNullOrEmpty(mat.Name) ? "material" + mat.LogicalIndex.ToString(CultureInfo.InvariantCulture) : mat.Name, AssetTypeNames.Material);
             AddMaterial(name, shader, factor, texture, mat.AlphaCutoff);
             _materials[mat.LogicalIndex] = name;
             return name;
@@ -361,8 +362,12 @@ public static class GltfImporter
                 throw new ContentFormatException($"image {image.LogicalIndex} \"{image.Name}\" is {content.FileExtension}; only PNG and JPEG are supported");
             byte[] bytes = content.Content.ToArray();
             BundleCompiler.ImageSize(bytes, $"image {image.LogicalIndex}");
-            string name = Unique(string.IsNullOrEmpty(image.Name) ? "image" + image.LogicalIndex.ToString(CultureInfo.InvariantCulture) : image.Name);
-            _assets.Add(new Asset($"{_rel}/{name[(_stem.Length + 1)..]}.{(content.IsPng ? "png" : "jpg")}", bytes, name, AssetTypeNames.Texture, Compress: false));
+            string name = Unique(string.IsNullOrEmpty(image.Name) ? "image" + image.LogicalIndex.ToString(CultureInfo.InvariantCulture) : image.Name, AssetTypeNames.Texture);
+            // glTF textures repeat unless their sampler clamps; the entry's name tells the engine so.
+            var sampler = texture.Sampler;
+            bool repeat = sampler is null || sampler.WrapS != SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE || sampler.WrapT != SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE;
+            string ext = (repeat ? ".repeat." : ".") + (content.IsPng ? "png" : "jpg");
+            _assets.Add(new Asset($"{_rel}/{name[(_stem.Length + 1)..]}{ext}", bytes, name, AssetTypeNames.Texture, Compress: false));
             _textures[image.LogicalIndex] = name;
             return name;
         }
@@ -397,7 +402,7 @@ public static class GltfImporter
                             throw new ContentFormatException($"{cw} animates {ch.TargetNodePath}; morph weights and other properties are not supported");
                     }
                 }
-                string asset = Unique(clipName);
+                string asset = Unique(clipName, AssetTypeNames.AnimationClip);
                 var source = new JsonObject
                 {
                     ["type"] = AssetTypeNames.AnimationClip,

@@ -34,9 +34,16 @@ local function spawn(name, template, mark)
     character.Node.Rotation = spot.Node.Rotation
     host.LuaHelper.SetLayer(character, M.CHARACTER_LAYER)
     local rig = load("ShadowRig")
+    local sun = Engine.SceneObject.Find("Sun")
     if rig ~= nil then
+        -- The shadow camera and projector follow the character and look along the sun's light.
         local shadow = Engine.EngineObject.Instantiate(rig)
         shadow.Node:SetParent(character.Node, false)
+        if sun ~= nil then
+            local light = sun.Node.Forward
+            shadow.Node.Rotation = sun.Node.Rotation
+            shadow.Node.Position = character.Node.Position + Engine.Vector3(0, 0.9, 0) - light * 4
+        end
     end
     local clips = character:GetComponent(host.typeof(Engine.ClipAnimation))
     if clips ~= nil then

@@ -3,7 +3,7 @@
 // nothing outside the projector's frustum, and less deep in fog.
 #pragma property _ShadowTex texture black
 #pragma property _ShadowColor color 0.02 0.02 0.06 1
-#pragma property _ShadowStrength float 0.7
+#pragma property _ShadowStrength float 0.85
 #pragma queue transparent
 #pragma blend alpha
 #pragma zwrite off
