@@ -13,6 +13,12 @@ public static class Program
             Rendering.RenderFrameBench.Run();
             return;
         }
+        // "skinned" times 20 animated skinned characters, the engine's against raylib's own glTF path (a display too).
+        if (args.Length > 0 && args[0] == "skinned")
+        {
+            Rendering.SkinnedCharactersBench.Run();
+            return;
+        }
         // "startup" times the game's start from process start to the main module's first frame (one process per run).
         if (args.Length > 0 && args[0] == "startup")
         {

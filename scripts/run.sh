@@ -10,6 +10,7 @@ config="${QX_CONFIGURATION:-Release}"
 export QX_CONTENTPATH="${QX_CONTENTPATH:-$QX_ROOT/content/build}"
 if [ -f "$QX_ROOT/content/demo/content.json" ]; then
   "$QX_ROOT/scripts/demo-videos.sh"
+  "$QX_ROOT/scripts/demo-art.sh"
   dotnet "$QX_ROOT/tools/ContentTool/bin/$config/net10.0/ContentTool.dll" build "$QX_ROOT/content/demo" "$QX_ROOT/content/build"
 fi
 # The demo runs as a developer's device: its debug configuration turns the start-up trace on.

@@ -29,8 +29,14 @@ public static class BundleCompiler
         return dot > 0 ? name[..dot] : name;
     }
 
-    public static CompiledBundle Compile(string bundleName, string sourceRoot, string folder, Action<long>? onBytes = null)
+    /// <summary>
+    /// Compiles a bundle folder. A glTF file that cannot be imported does not stop the others: its fault goes to
+    /// <paramref name="faults"/> when given (the caller fails once every bundle is compiled), else the bundle
+    /// fails after its last file.
+    /// </summary>
+    public static CompiledBundle Compile(string bundleName, string sourceRoot, string folder, Action<long>? onBytes = null, List<string>? faults = null)
     {
+        var glTFFaults = new List<string>();
         string dir = SourceFiles.Resolve(sourceRoot, folder);
         var writer = new BundleWriter(bundleName);
         var deps = new SortedSet<string>(StringComparer.Ordinal);
@@ -54,6 +60,24 @@ public static class BundleCompiler
                 if (scene) writer.AddScene(name, path, rel);
                 else writer.AddAsset(name, path, type, rel);
             }
+            if (GltfImporter.Handles(rel))
+            {
+                try
+                {
+                    foreach (var a in GltfImporter.Import(full, rel))
+                    {
+                        writer.AddEntry(a.Entry, a.Data, a.Compress);
+                        writer.AddAsset(a.Name, $"{path}/{a.Name}", a.Type, a.Entry);
+                    }
+                }
+                catch (ContentFormatException e)
+                {
+                    glTFFaults.Add($"{bundleName}: {e.Message}");
+                }
+                continue;
+            }
+            // A glTF file's own buffers are read with it.
+            if (lower.EndsWith(".bin", StringComparison.Ordinal)) continue;
             try
             {
                 if (lower.EndsWith(".prefab.json", StringComparison.Ordinal))
@@ -143,6 +167,8 @@ public static class BundleCompiler
                 throw new ContentFormatException($"{bundleName}: {rel}: {e.Message}", e);
             }
         }
+        if (faults is not null) faults.AddRange(glTFFaults);
+        else if (glTFFaults.Count > 0) throw new ContentFormatException(string.Join(Environment.NewLine, glTFFaults));
         deps.Remove(bundleName);
         return new CompiledBundle(bundleName, writer.ToBytes(), deps.ToArray(), writer.Assets.ToArray(), writer.Scenes.ToArray());
     }

@@ -48,11 +48,14 @@ public static class ContentBuilder
 
         // 1. Bundles.
         var regular = new List<CompiledBundle>();
+        var faults = new List<string>();
         foreach (var source in project.Bundles)
         {
-            regular.Add(BundleCompiler.Compile(source.Name, sourceDir, source.Source, progress.Add));
+            regular.Add(BundleCompiler.Compile(source.Name, sourceDir, source.Source, progress.Add, faults));
             progress.Step($"bundle {source.Name}");
         }
+        // Every bundle has been read: the build fails once, naming every file it refused.
+        if (faults.Count > 0) throw new ContentFormatException(string.Join(Environment.NewLine, faults));
         var known = regular.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var b in regular)
         {

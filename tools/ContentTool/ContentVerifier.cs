@@ -84,7 +84,13 @@ public static class ContentVerifier
                 using var archive = BundleArchive.Open(new MemoryStream(bytes), leaveOpen: false);
                 foreach (var a in archive.Assets)
                 {
-                    if (a.Entry.EndsWith(".json", StringComparison.Ordinal) && a.Type != AssetTypeNames.TextAsset)
+                    // Meshes are the renderer's own documents, the other JSON entries object documents.
+                    if (a.Type == AssetTypeNames.Mesh)
+                    {
+                        try { MeshJson.Parse(a.Name, archive.ReadEntry(a.Entry)); }
+                        catch (FormatException e) { throw new ContentFormatException(e.Message); }
+                    }
+                    else if (a.Entry.EndsWith(".json", StringComparison.Ordinal) && a.Type != AssetTypeNames.TextAsset)
                         ObjectDocument.Parse(archive.ReadEntry(a.Entry));
                     if (a.Type == AssetTypeNames.BundleManifest) BundleManifest.Parse(archive.ReadEntry(a.Entry));
                 }

@@ -7,13 +7,22 @@ namespace Engine;
 
 internal static class ContentImporters
 {
+    /// <summary>Marks a texture entry whose texture repeats outside 0..1 instead of clamping.</summary>
+    public const string RepeatMarker = ".repeat.";
+
     public static void Register()
     {
         AssetImporters.Register(typeof(VideoClip), VideoClipFiles.Import);
         DocumentAssetImporters.Register();
         AssetImporters.Register(typeof(Texture2D), static c =>
         {
-            try { return Texture2D.Decode(c.Bytes, c.Name); }
+            try
+            {
+                var texture = Texture2D.Decode(c.Bytes, c.Name);
+                // The one import setting a texture file carries in its name: "stone.repeat.png" tiles.
+                if (c.Info.Entry.Contains(RepeatMarker, StringComparison.OrdinalIgnoreCase)) texture.WrapMode = TextureWrapMode.Repeat;
+                return texture;
+            }
             catch (ImageDecodeException ex) { return Fail(c, ex.Message); }
         }, threadSafe: true);
         AssetImporters.Register(typeof(AudioClip), static c =>

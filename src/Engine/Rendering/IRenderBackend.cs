@@ -41,10 +41,22 @@ public interface IRenderBackend : IDisposable
 
     void SetLighting(in LightingState lighting);
 
+    /// <summary>The state of the object the next draws are of (lightmap, projector); kept until set again.</summary>
+    void SetObject(in ObjectState state);
+
+    /// <summary>A shader that draws in place of every material's own (a camera's replacement shader); null for none.</summary>
+    void SetReplacementShader(Shader? shader);
+
     /// <summary>A label for what follows (a camera's or a canvas's name), kept by recording backends.</summary>
     void Label(string label);
 
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Mat4 model);
+
+    /// <summary>
+    /// A skinned mesh: each vertex moved by up to four matrices of the world-space <paramref name="bones"/> palette
+    /// (the shader's skinned variant; without one the plain shader draws the mesh as it is).
+    /// </summary>
+    void DrawSkinnedMesh(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> bones);
 
     /// <summary>The same mesh and material at many model matrices (one instanced call where the shader allows).</summary>
     void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> models);

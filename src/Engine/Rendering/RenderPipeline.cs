@@ -1,6 +1,8 @@
-// One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each with culling by
-// layer and bounds, opaque geometry batched into instanced draws, transparent geometry back to front, then its
-// camera-mode canvases; overlay canvases last. Every pass pushes its target on the backend's stack and pops it
+// One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each clearing (to its
+// sky box when it asks), culling by layer and bounds (skinned meshes by their posed bounds), drawing opaque geometry
+// batched into instanced draws, then the projectors onto their receivers, transparent geometry back to front, and
+// its camera-mode canvases; overlay canvases last. A camera with a replacement shader draws only the objects whose
+// material matches its tag, all with that shader. Every pass pushes its target on the backend's stack and pops it
 // when done, so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection)
 // leaves the outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
 using SN = System.Numerics;
@@ -18,6 +20,11 @@ public static class RenderPipeline
         public int Queue;
         public float Distance;
         public SN.Matrix4x4 Model;
+        /// <summary>A skinned draw's palette: <see cref="BoneCount"/> matrices from <see cref="BoneOffset"/> in the pass's bones.</summary>
+        public int BoneOffset;
+        public int BoneCount;
+        public Texture2D? Lightmap;
+        public SN.Vector4 LightmapScaleOffset;
     }
 
     // The orders are comparison delegates made once: sorting through an IComparer makes a new delegate at every
@@ -52,6 +59,7 @@ public static class RenderPipeline
         public DrawItem[] Opaque = new DrawItem[256];
         public DrawItem[] Transparent = new DrawItem[64];
         public RenderVertex[] Lines = new RenderVertex[256];
+        public SN.Matrix4x4[] Bones = new SN.Matrix4x4[256];
         public readonly ParticleDrawing Particles = new();
     }
 
@@ -159,7 +167,16 @@ public static class RenderPipeline
     private static LightingState Lighting()
     {
         var amb = RenderSettings.AmbientLight * RenderSettings.AmbientIntensity;
-        var state = new LightingState { Ambient = new SN.Vector3(amb.r, amb.g, amb.b) };
+        var fog = RenderSettings.FogColor;
+        var state = new LightingState
+        {
+            Ambient = new SN.Vector3(amb.r, amb.g, amb.b),
+            FogMode = RenderSettings.Fog ? (int)RenderSettings.FogMode : 0,
+            FogColor = new SN.Vector4(fog.r, fog.g, fog.b, fog.a),
+            FogStart = RenderSettings.FogStartDistance,
+            FogEnd = RenderSettings.FogEndDistance,
+            FogDensity = RenderSettings.FogDensity,
+        };
         if (RenderSettings.ActiveDirectional is { } l)
         {
             var f = l.Node.Forward;
@@ -253,13 +270,21 @@ public static class RenderPipeline
         var view = cam.ViewNumerics();
         var proj = cam.ProjectionNumerics();
         backend.SetCamera(view, proj);
+        var camPos = cam.Node.Position;
+        var lighting = Lighting();
+        lighting.CameraPosition = new SN.Vector3(camPos.x, camPos.y, camPos.z);
+        backend.SetLighting(lighting);
+        backend.SetObject(ObjectState.None);
         Camera.Current = cam;
+        var replacement = cam.ReplacementShader is { IsAlive: true } rs ? rs : null;
+        string? tagName = replacement is null || string.IsNullOrEmpty(cam.ReplacementTag) ? null : cam.ReplacementTag;
+        string? tagValue = tagName is null ? null : replacement!.GetTag(tagName);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(backend, cam);
         DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: true);
         var viewProj = cam.CullingNumerics();
         Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
         FrustumPlanes(viewProj, planes);
-        var camPos = cam.Node.Position;
-        int opaque = 0, transparent = 0, lineCount = 0;
+        int opaque = 0, transparent = 0, lineCount = 0, bones = 0;
         var renderers = Renderer.EnabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -267,30 +292,60 @@ public static class RenderPipeline
             if (!r.IsAlive || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r is LineRenderer lr)
             {
+                if (replacement is not null) continue;
                 WillRender(r);
                 AppendLines(lr, ref pass.Lines, ref lineCount);
                 continue;
             }
             if (r is ParticleSystemRenderer pr)
             {
+                if (replacement is not null) continue;
                 WillRender(r);
                 pass.Particles.Add(pr, camPos);
                 continue;
             }
-            if (r is not MeshRenderer mr || mr.DrawMesh is not { } mesh) continue;
-            var local = mr.Node.LocalToWorldMatrix;
-            var model = local.ToNumerics();
-            if (!Visible(mesh, model, planes)) continue;
+            Mesh? mesh;
+            SN.Matrix4x4 model;
+            int boneOffset = 0, boneCount = 0;
+            if (r is MeshRenderer mr && mr.DrawMesh is { } m)
+            {
+                mesh = m;
+                model = mr.Node.LocalToWorldMatrix.ToNumerics();
+                if (!Visible(mesh, model, planes)) continue;
+            }
+            else if (r is SkinnedMeshRenderer sr && sr.DrawMesh is { } sm)
+            {
+                mesh = sm;
+                model = SN.Matrix4x4.Identity;
+                var b = sr.Bounds;
+                if (!VisibleBox(b.center, b.extents, planes)) continue;
+                boneCount = sm.BindPoseData.Length;
+                boneOffset = bones;
+                if (bones + boneCount > pass.Bones.Length) Array.Resize(ref pass.Bones, Math.Max(pass.Bones.Length * 2, bones + boneCount));
+                sr.WritePalette(sm, pass.Bones.AsSpan(boneOffset, boneCount));
+                bones += boneCount;
+            }
+            else continue;
             r.IsVisible = true;
             // The hook may render another camera (a reflection): its pass nests, and this one goes on as it was.
             if (WillRender(r) && !r.IsAlive) continue;
+            var lightmap = r.LightmapIndex >= 0 && r.LightmapIndex < LightmapSettings.Lightmaps.Length
+                ? LightmapSettings.Lightmaps[r.LightmapIndex]?.lightmapColor : null;
+            if (lightmap is not null && !lightmap.IsAlive) lightmap = null;
+            var lst = r.LightmapScaleOffset;
             var mats = r.DrawMaterials;
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
             {
                 var mat = s < mats.Length ? mats[s] : mats.Length > 0 ? mats[^1] : null;
                 if (mat is null || !mat.IsAlive) continue;
-                var item = new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, Material = mat, Queue = mat.RenderQueue, Model = model };
+                if (replacement is not null && tagName is not null && mat.Shader?.GetTag(tagName) != tagValue) continue;
+                var item = new DrawItem
+                {
+                    Renderer = r, Mesh = mesh, SubMesh = s, Material = mat, Queue = mat.RenderQueue, Model = model,
+                    BoneOffset = boneOffset, BoneCount = boneCount, Lightmap = lightmap,
+                    LightmapScaleOffset = new SN.Vector4(lst.x, lst.y, lst.z, lst.w),
+                };
                 if (item.Queue < 2500) Append(ref pass.Opaque, ref opaque, item);
                 else
                 {
@@ -300,17 +355,16 @@ public static class RenderPipeline
                 }
             }
         }
+        backend.SetReplacementShader(replacement);
         var opaqueItems = pass.Opaque;
         opaqueItems.AsSpan(0, opaque).Sort(s_opaqueOrder);
-        DrawOpaque(backend, opaqueItems, opaque);
+        DrawOpaque(backend, opaqueItems, opaque, pass.Bones);
+        if (replacement is null) DrawProjectors(backend, opaqueItems, opaque, pass.Bones);
         var transparentItems = pass.Transparent;
         transparentItems.AsSpan(0, transparent).Sort(s_transparentOrder);
-        for (int i = 0; i < transparent; i++)
-        {
-            ref var it = ref transparentItems[i];
-            backend.DrawMesh(it.Mesh, it.SubMesh, it.Material, it.Model);
-            DrawCalls++;
-        }
+        for (int i = 0; i < transparent; i++) DrawItemWith(backend, transparentItems[i], transparentItems[i].Material, pass.Bones);
+        backend.SetReplacementShader(null);
+        backend.SetObject(ObjectState.None);
         if (lineCount > 0)
         {
             backend.DrawLines(new ReadOnlySpan<RenderVertex>(pass.Lines, 0, lineCount));
@@ -322,6 +376,62 @@ public static class RenderPipeline
         Array.Clear(transparentItems, 0, transparent);
         DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: false);
         UISystem.DrawForCamera(backend, cam);
+    }
+
+    /// <summary>The camera's sky box material (its own sky box component, else the render settings'), drawn at the far plane.</summary>
+    private static void DrawSky(IRenderBackend backend, Camera cam)
+    {
+        var own = cam.SceneObject.GetComponent<Skybox>();
+        var material = own is { IsActiveAndEnabled: true, Material: { IsAlive: true } m } ? m : RenderSettings.Skybox;
+        if (material is null || !material.IsAlive) return;
+        backend.DrawMesh(MeshPrimitives.Get(PrimitiveType.Cube), 0, material, SN.Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    /// <summary>Each enabled projector draws its material again over the opaque receivers inside its frustum.</summary>
+    private static void DrawProjectors(IRenderBackend backend, DrawItem[] items, int count, SN.Matrix4x4[] bones)
+    {
+        var projectors = Projector.EnabledProjectors;
+        if (projectors.Count == 0 || count == 0) return;
+        Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
+        for (int p = 0; p < projectors.Count; p++)
+        {
+            var pj = projectors[p];
+            if (!pj.IsAlive || !pj.IsActiveAndEnabled || pj.Material is not { IsAlive: true } material) continue;
+            var vp = pj.ViewProjection();
+            FrustumPlanes(vp, planes);
+            var state = ObjectState.None;
+            state.Projector = vp;
+            for (int i = 0; i < count; i++)
+            {
+                ref var it = ref items[i];
+                if ((pj.IgnoreLayers & (1 << it.Renderer.SceneObject.Layer)) != 0) continue;
+                // One projection per renderer and sub-mesh, whatever materials it has.
+                if (i > 0 && items[i - 1].Renderer == it.Renderer && items[i - 1].SubMesh == it.SubMesh) continue;
+                if (it.BoneCount == 0 ? !Visible(it.Mesh, it.Model, planes) : !VisibleBox(it.Renderer.Bounds.center, it.Renderer.Bounds.extents, planes)) continue;
+                var item = it;
+                item.Lightmap = null;
+                backend.SetObject(state);
+                Draw(backend, item, material, bones);
+            }
+        }
+        backend.SetObject(ObjectState.None);
+    }
+
+    private static void DrawItemWith(IRenderBackend backend, in DrawItem it, Material material, SN.Matrix4x4[] bones)
+    {
+        var state = ObjectState.None;
+        state.Lightmap = it.Lightmap;
+        state.LightmapScaleOffset = it.LightmapScaleOffset;
+        backend.SetObject(state);
+        Draw(backend, it, material, bones);
+    }
+
+    private static void Draw(IRenderBackend backend, in DrawItem it, Material material, SN.Matrix4x4[] bones)
+    {
+        if (it.BoneCount > 0) backend.DrawSkinnedMesh(it.Mesh, it.SubMesh, material, new ReadOnlySpan<SN.Matrix4x4>(bones, it.BoneOffset, it.BoneCount));
+        else backend.DrawMesh(it.Mesh, it.SubMesh, material, it.Model);
+        DrawCalls++;
     }
 
     /// <summary>Runs the before-render hooks of a renderer's object for the current camera; true when any ran.</summary>
@@ -339,23 +449,27 @@ public static class RenderPipeline
         return true;
     }
 
-    private static void DrawOpaque(IRenderBackend backend, DrawItem[] items, int count)
+    private static void DrawOpaque(IRenderBackend backend, DrawItem[] items, int count, SN.Matrix4x4[] bones)
     {
         int i = 0;
         while (i < count)
         {
             ref var first = ref items[i];
             int j = i + 1;
-            while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Material == first.Material) j++;
+            // Only plain, unlit-by-lightmap draws share one instanced call: the others each carry their own state.
+            if (first.BoneCount == 0 && first.Lightmap is null)
+                while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Material == first.Material
+                       && items[j].BoneCount == 0 && items[j].Lightmap is null) j++;
             int n = j - i;
-            if (n == 1) backend.DrawMesh(first.Mesh, first.SubMesh, first.Material, first.Model);
+            if (n == 1) DrawItemWith(backend, first, first.Material, bones);
             else
             {
                 if (s_models.Length < n) s_models = new SN.Matrix4x4[Math.Max(n, s_models.Length * 2)];
                 for (int k = 0; k < n; k++) s_models[k] = items[i + k].Model;
+                backend.SetObject(ObjectState.None);
                 backend.DrawMeshInstanced(first.Mesh, first.SubMesh, first.Material, new ReadOnlySpan<SN.Matrix4x4>(s_models, 0, n));
+                DrawCalls++;
             }
-            DrawCalls++;
             i = j;
         }
     }
@@ -399,6 +513,19 @@ public static class RenderPipeline
         planes[3] = r3 - r1;
         planes[4] = r3 + r2;
         planes[5] = r3 - r2;
+    }
+
+    /// <summary>Whether a world box (centre, half sizes) touches the view volume.</summary>
+    private static bool VisibleBox(Vector3 centre, Vector3 extents, ReadOnlySpan<SN.Vector4> planes)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float d = p.X * centre.x + p.Y * centre.y + p.Z * centre.z + p.W;
+            float r = MathF.Abs(p.X) * extents.x + MathF.Abs(p.Y) * extents.y + MathF.Abs(p.Z) * extents.z;
+            if (d + r < 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether the mesh's bounds under <paramref name="model"/> touch the view volume.</summary>

@@ -51,6 +51,29 @@ public struct LightingState
     public Vec3 LightColor;
     public Vec3 Ambient;
     public bool HasLight;
+
+    /// <summary>0 for no fog, else the <see cref="Engine.FogMode"/> (1 linear, 2 exponential, 3 exponential squared).</summary>
+    public int FogMode;
+    public Vec4 FogColor;
+    public float FogStart, FogEnd, FogDensity;
+
+    /// <summary>Where the camera of the pass stands (fog goes by the distance from it).</summary>
+    public Vec3 CameraPosition;
+}
+
+/// <summary>What a draw knows of the object it draws beyond its material: its lightmap and a projector's matrix.</summary>
+public struct ObjectState
+{
+    /// <summary>The colour texture of the renderer's lightmap; null when it has none.</summary>
+    public Texture? Lightmap;
+
+    /// <summary>Scale (xy) and offset (zw) of the renderer's second texture coordinates in its lightmap.</summary>
+    public Vec4 LightmapScaleOffset;
+
+    /// <summary>World to the projector's clip space, for projector materials.</summary>
+    public Mat4 Projector;
+
+    public static ObjectState None => new() { LightmapScaleOffset = new Vec4(1, 1, 0, 0), Projector = Mat4.Identity };
 }
 
 /// <summary>Blend and depth state of a shader pass.</summary>

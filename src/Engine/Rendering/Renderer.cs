@@ -124,6 +124,9 @@ public sealed class MeshFilter : Component
                 var copy = new Mesh(m.Name + " Instance");
                 copy.SetData((Vector3[])m.Positions.Clone(), (Vector3[])m.NormalsData.Clone(), (Vector2[])m.UvData.Clone(),
                     (Color32[])m.ColorData.Clone(), (int[])m.SubMeshIndices[0].Clone());
+                copy.Uv2Data = (Vector2[])m.Uv2Data.Clone();
+                copy.BoneWeightData = (BoneWeight[])m.BoneWeightData.Clone();
+                copy.BindPoseData = (Matrix4x4[])m.BindPoseData.Clone();
                 if (m.SubMeshCount > 1)
                 {
                     copy.SubMeshCount = m.SubMeshCount;
@@ -172,19 +175,4 @@ public sealed class MeshRenderer : Renderer
             return b;
         }
     }
-}
-
-/// <summary>A renderer of a skinned mesh. It carries the mesh and its materials; the render pipeline does not
-/// draw skinned meshes yet.</summary>
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    [Stored] private Mesh? _sharedMesh;
-
-    public Mesh? SharedMesh
-    {
-        get => _sharedMesh;
-        set => _sharedMesh = value;
-    }
-
-    public override Bounds Bounds => new(Node.Position, Vector3.Zero);
 }

@@ -18,6 +18,9 @@ internal sealed class ShaderSource
     public bool Lit { get; private set; }
     public bool Instancing { get; private set; }
 
+    /// <summary>Whether the program has a skinned variant (SKINNING defined), which skinned meshes draw with.</summary>
+    public bool Skinning { get; private set; }
+
     /// <summary>Passes of the program ("#pragma passes N"); each is compiled with PASS defined to its index.</summary>
     public int Passes { get; private set; } = 1;
     public string Code { get; private set; } = "";
@@ -29,25 +32,30 @@ internal sealed class ShaderSource
         return -1;
     }
 
-    /// <summary>The GLSL of one stage: version line, stage define, optional instancing define, pass define, then the code.</summary>
-    public string StageText(bool vertex, bool instanced, int pass = 0)
+    /// <summary>The GLSL of one stage: version line, stage define, optional variant define, pass define, then the code.</summary>
+    public string StageText(bool vertex, bool instanced, int pass = 0, bool skinned = false)
     {
         var sb = new StringBuilder("#version 330\n");
         sb.Append(vertex ? "#define VERTEX\n" : "#define FRAGMENT\n");
         if (instanced) sb.Append("#define INSTANCING\n");
+        if (skinned) sb.Append("#define SKINNING\n");
         sb.Append("#define PASS ").Append(pass.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("#line 1\n").Append(Code);
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Parses a shader file. A line <c>#include "Name"</c> stands for the text of the engine's shared stage of that
+    /// name (<see cref="ShaderIncludes"/>), itself parsed as part of the file, so shaders share their common stages.
+    /// </summary>
     public static ShaderSource Parse(string name, string text)
     {
         var src = new ShaderSource();
         var code = new StringBuilder();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int n = 0; n < lines.Length; n++)
+        var lines = Expand(name, text);
+        for (int n = 0; n < lines.Count; n++)
         {
-            var line = lines[n];
+            var (line, where) = lines[n];
             var t = line.Trim();
             if (t.StartsWith("#version", StringComparison.Ordinal))
             {
@@ -68,11 +76,47 @@ internal sealed class ShaderSource
             }
             catch (Exception ex) when (ex is FormatException or IndexOutOfRangeException)
             {
-                throw new FormatException($"shader \"{name}\" line {n + 1}: {ex.Message} in \"{t}\"");
+                throw new FormatException($"shader \"{name}\" {where}: {ex.Message} in \"{t}\"");
             }
         }
         src.Code = code.ToString();
         return src;
+    }
+
+    private const int MaxIncludeDepth = 8;
+
+    /// <summary>The file's lines with every include replaced by its text; each line keeps where it came from.</summary>
+    private static List<(string Line, string Where)> Expand(string name, string text)
+    {
+        var result = new List<(string, string)>();
+        var open = new Stack<string>();
+        void Add(string file, string body)
+        {
+            var lines = body.Replace("\r\n", "\n").Split('\n');
+            for (int n = 0; n < lines.Length; n++)
+            {
+                var t = lines[n].Trim();
+                string where = open.Count == 0 ? $"line {n + 1}" : $"include \"{file}\" line {n + 1}";
+                if (!t.StartsWith("#include", StringComparison.Ordinal))
+                {
+                    result.Add((lines[n], where));
+                    continue;
+                }
+                var inc = t.Substring(8).Trim();
+                if (inc.Length < 2 || inc[0] != '"' || inc[^1] != '"')
+                    throw new FormatException($"shader \"{name}\" {where}: an include names its file in quotes, not {inc}");
+                inc = inc[1..^1];
+                if (open.Contains(inc) || open.Count >= MaxIncludeDepth)
+                    throw new FormatException($"shader \"{name}\" {where}: \"{inc}\" includes itself");
+                var included = ShaderIncludes.Get(inc)
+                    ?? throw new FormatException($"shader \"{name}\" {where}: no shared stage named \"{inc}\"");
+                open.Push(inc);
+                Add(inc, included);
+                open.Pop();
+            }
+        }
+        Add(name, text);
+        return result;
     }
 
     private void Apply(string[] p)
@@ -127,6 +171,7 @@ internal sealed class ShaderSource
             case "cull": Cull = OnOff(p[1]); break;
             case "lit": Lit = true; break;
             case "instancing": Instancing = true; break;
+            case "skinning": Skinning = true; break;
             case "tag": Tags[p[1]] = p[2]; break;
             case "passes":
                 Passes = int.Parse(p[1], CultureInfo.InvariantCulture);

@@ -141,4 +141,20 @@ public sealed partial class Texture2D : Texture
             return s_white;
         }
     }
+
+    private static Texture2D? s_black;
+
+    /// <summary>The shared 4 x 4 opaque black texture (the default of texture properties declared "black").</summary>
+    public static Texture2D BlackTexture
+    {
+        get
+        {
+            if (s_black is null || !s_black.IsAlive)
+            {
+                s_black = new Texture2D(4, 4) { Name = "black" };
+                for (int i = 3; i < s_black.Pixels.Length; i += 4) s_black.Pixels[i] = 255;
+            }
+            return s_black;
+        }
+    }
 }

@@ -6,29 +6,16 @@
 #pragma zwrite off
 #pragma ztest off
 #pragma cull off
-#ifdef VERTEX
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-#endif
+#include "Tinted"
 #ifdef FRAGMENT
-in vec2 fragTexCoord;
-in vec4 fragColor;
+in vec2 uv;
+in vec4 tint;
 uniform sampler2D texture0;
 uniform vec4 _Color;
 out vec4 finalColor;
 void main()
 {
-    vec4 c = texture(texture0, fragTexCoord) * fragColor * _Color;
+    vec4 c = texture(texture0, uv) * tint * _Color;
     float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
     finalColor = vec4(g, g, g, c.a);
 }

@@ -1,4 +1,4 @@
--- The skill icon on the main screen: a tap is announced in the log.
+-- The skill icon on the main screen: a tap is announced in the log and opens the battle.
 local Log = host.Engine.EngineLog
 local M = {}
 
@@ -9,7 +9,10 @@ function M.init(screen)
         Log.Error("demo: the main screen has no skill icon button")
         return
     end
-    button.OnClick:AddListener(function() Log.Log("demo: skill icon tapped") end)
+    button.OnClick:AddListener(function()
+        Log.Log("demo: skill icon tapped")
+        require("demo.battle").open(screen)
+    end)
 end
 
 return M

@@ -19,7 +19,9 @@ using Quat = System.Numerics.Quaternion;
 
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    private const int MapSlots = 4;
+    // 2D texture units 0..6 (raylib binds its map slots 7 to 9 as cube maps).
+    private const int MapSlots = 7;
+    private static readonly int LightmapPropertyId = Engine.Shader.PropertyToID("_Lightmap");
 
     private sealed class GpuTexture
     {
@@ -49,6 +51,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public readonly Dictionary<int, int> Locations = new();
         public readonly Dictionary<int, int> StLocations = new();
         public int LightDir = -1, LightColor = -1, Ambient = -1;
+        public int FogColor = -1, FogParams = -1, CameraPos = -1, LightmapST = -1, LightmapOn = -1, Bones = -1, Projector = -1;
         public int[] SlotIds = new int[MapSlots]; // property id bound to each material map slot
 
         public int Loc(int id)
@@ -73,6 +76,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public Program? Plain;
         public Program? Instanced;
         public bool InstancedTried;
+        public Program? Skinned;
+        public bool SkinnedTried;
         public Program?[]? Passes; // passes after the first, built at their first draw
         public bool[]? PassTried;
     }
@@ -88,6 +93,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private Mat4 _view = Mat4.Identity;
     private Mat4 _projection = Mat4.Identity;
     private LightingState _lighting;
+    private ObjectState _object = ObjectState.None;
+    private Engine.Shader? _replacement;
     private RenderTexture? _target;
     private PixelRect _viewport;
     private readonly Stack<Saved> _targets = new();
@@ -178,6 +185,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void SetLighting(in LightingState lighting) => _lighting = lighting;
 
+    public void SetObject(in ObjectState state) => _object = state;
+
+    public void SetReplacementShader(Engine.Shader? shader) => _replacement = shader;
+
+    /// <summary>The shader a material draws with now: the replacement when one is set, else its own (or the fallback).</summary>
+    private Engine.Shader ShaderFor(Engine.Material material) =>
+        _replacement is { IsAlive: true, CompileFailed: false } r ? r : material.EffectiveShader;
+
     public void Label(string label) { }
 
     // ---- textures ----
@@ -258,6 +273,29 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             m.AllocColors();
             mesh.ColorData.AsSpan().CopyTo(m.ColorsAs<Engine.Color32>());
         }
+        if (mesh.Uv2Data.Length == n)
+        {
+            m.AllocTexCoords2();
+            mesh.Uv2Data.AsSpan().CopyTo(m.TexCoords2As<Engine.Vector2>());
+        }
+        if (mesh.BoneWeightData.Length == n)
+        {
+            // Four byte indices and four float weights per vertex, the layout of the bone attribute buffers.
+            m.BoneIds = RL.New<byte>((uint)(n * 4));
+            m.BoneWeights = RL.New<float>((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var w = mesh.BoneWeightData[i];
+                m.BoneIds[i * 4] = (byte)w.boneIndex0;
+                m.BoneIds[i * 4 + 1] = (byte)w.boneIndex1;
+                m.BoneIds[i * 4 + 2] = (byte)w.boneIndex2;
+                m.BoneIds[i * 4 + 3] = (byte)w.boneIndex3;
+                m.BoneWeights[i * 4] = w.weight0;
+                m.BoneWeights[i * 4 + 1] = w.weight1;
+                m.BoneWeights[i * 4 + 2] = w.weight2;
+                m.BoneWeights[i * 4 + 3] = w.weight3;
+            }
+        }
         if (indices.Length > 0)
         {
             m.AllocIndices();
@@ -277,6 +315,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     // ---- shaders ----
 
     public bool Compile(Engine.Shader shader) => ProgramOf(shader, false) is not null;
+
+    /// <summary>The skinned variant of a shader; null when it has none or it does not compile.</summary>
+    private Program? SkinnedProgramOf(Engine.Shader shader)
+    {
+        if (ProgramOf(shader, false) is null || shader.GpuHandle is not GpuShader gs) return null;
+        if (!gs.SkinnedTried)
+        {
+            gs.SkinnedTried = true;
+            if (shader.Source.Skinning)
+            {
+                gs.Skinned = Build(shader, false, 0, skinned: true);
+                if (gs.Skinned is null) EngineLog.Warning($"shader \"{shader.Name}\": the skinned variant does not compile; skinned meshes draw unskinned");
+            }
+        }
+        return gs.Skinned;
+    }
 
     private Program? ProgramOf(Engine.Shader shader, bool instanced)
     {
@@ -323,10 +377,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return gs.Passes[pass];
     }
 
-    private static Program? Build(Engine.Shader shader, bool instanced, int pass = 0)
+    private static Program? Build(Engine.Shader shader, bool instanced, int pass = 0, bool skinned = false)
     {
-        var vs = shader.Source.StageText(true, instanced, pass);
-        var fs = shader.Source.StageText(false, instanced, pass);
+        var vs = shader.Source.StageText(true, instanced, pass, skinned);
+        var fs = shader.Source.StageText(false, instanced, pass, skinned);
         var rs = RL.LoadShaderFromMemory(vs, fs);
         if (rs.Id == 0 || rs.Id == Rlgl.GetShaderIdDefault()) return null;
         var p = new Program { Shader = rs };
@@ -344,14 +398,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             rs.Locs[(int)ShaderLocationIndex.MapDiffuse + slot] = loc;
             p.SlotIds[slot++] = prop.Id;
         }
+        // The renderer's lightmap takes the next free unit.
+        int lightmapLoc = RL.GetShaderLocation(rs, "_Lightmap");
+        if (lightmapLoc >= 0 && slot < MapSlots)
+        {
+            rs.Locs[(int)ShaderLocationIndex.MapDiffuse + slot] = lightmapLoc;
+            p.SlotIds[slot++] = LightmapPropertyId;
+        }
+        p.FogColor = RL.GetShaderLocation(rs, "_FogColor");
+        p.FogParams = RL.GetShaderLocation(rs, "_FogParams");
+        p.CameraPos = RL.GetShaderLocation(rs, "_CameraPos");
+        p.LightmapST = RL.GetShaderLocation(rs, "_LightmapST");
+        p.LightmapOn = RL.GetShaderLocation(rs, "_LightmapOn");
+        p.Bones = RL.GetShaderLocation(rs, "_Bones[0]");
+        if (p.Bones < 0) p.Bones = RL.GetShaderLocation(rs, "_Bones");
+        p.Projector = RL.GetShaderLocation(rs, "_Projector");
         p.Material = RL.LoadMaterialDefault();
         p.Material.Shader = rs;
-        if (shader.Lit)
-        {
-            p.LightDir = RL.GetShaderLocation(rs, "_LightDir");
-            p.LightColor = RL.GetShaderLocation(rs, "_LightColor");
-            p.Ambient = RL.GetShaderLocation(rs, "_Ambient");
-        }
+        p.LightDir = RL.GetShaderLocation(rs, "_LightDir");
+        p.LightColor = RL.GetShaderLocation(rs, "_LightColor");
+        p.Ambient = RL.GetShaderLocation(rs, "_Ambient");
         return p;
     }
 
@@ -393,9 +459,44 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int s = 0; s < MapSlots; s++)
         {
             int id = p.SlotIds[s];
-            Texture? tex = id < 0 ? null : s == 0 && mainOverride is not null ? mainOverride : mat.GetTexture(id);
-            var texId = tex is not null && tex.IsAlive ? TextureId(tex) : TextureId(Engine.Texture2D.WhiteTexture);
+            Texture? tex = id < 0 ? null
+                : id == LightmapPropertyId ? _object.Lightmap
+                : s == 0 && mainOverride is not null ? mainOverride : mat.GetTexture(id);
+            uint texId;
+            if (tex is not null && tex.IsAlive) texId = TextureId(tex);
+            else
+            {
+                int decl = id < 0 ? -1 : shader.Source.FindProperty(id);
+                bool black = decl >= 0 && shader.Source.Properties[decl].DefaultTexture == "black";
+                texId = TextureId(black ? Engine.Texture2D.BlackTexture : Engine.Texture2D.WhiteTexture);
+            }
             p.Material.Maps[s].Texture = new RlTexture { Id = texId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (p.LightmapST >= 0)
+        {
+            var st = _object.LightmapScaleOffset;
+            Rlgl.SetUniform(p.LightmapST, &st, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (p.LightmapOn >= 0)
+        {
+            float on = _object.Lightmap is { IsAlive: true } ? 1f : 0f;
+            Rlgl.SetUniform(p.LightmapOn, &on, (int)ShaderUniformDataType.Float, 1);
+        }
+        if (p.Projector >= 0) Rlgl.SetUniformMatrix(p.Projector, _object.Projector);
+        if (p.FogParams >= 0)
+        {
+            var fp = new Vec4(_lighting.FogMode, _lighting.FogStart, _lighting.FogEnd, _lighting.FogDensity);
+            Rlgl.SetUniform(p.FogParams, &fp, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (p.FogColor >= 0)
+        {
+            var fc = _lighting.FogColor;
+            Rlgl.SetUniform(p.FogColor, &fc, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (p.CameraPos >= 0)
+        {
+            var cp = _lighting.CameraPosition;
+            Rlgl.SetUniform(p.CameraPos, &cp, (int)ShaderUniformDataType.Vec3, 1);
         }
         if (p.LightDir >= 0)
         {
@@ -442,7 +543,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (mesh.VertexCount == 0) return;
         Rlgl.DrawRenderBatchActive();
-        var shader = material.EffectiveShader;
+        var shader = ShaderFor(material);
         var p = ProgramOf(shader, false);
         if (p is null)
         {
@@ -457,10 +558,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         RL.DrawMesh(g.Subs[subMesh], p.Material, model);
     }
 
+    public void DrawSkinnedMesh(Engine.Mesh mesh, int subMesh, Engine.Material material, ReadOnlySpan<Mat4> bones)
+    {
+        if (mesh.VertexCount == 0) return;
+        var shader = ShaderFor(material);
+        var p = SkinnedProgramOf(shader);
+        if (p is null || p.Bones < 0)
+        {
+            DrawMesh(mesh, subMesh, material, Mat4.Identity);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var g = MeshOf(mesh);
+        if ((uint)subMesh >= (uint)g.Subs.Length) return;
+        State(shader);
+        Apply(p, shader, material, null);
+        fixed (Mat4* ptr = bones) Rlgl.SetUniformMatrices(p.Bones, ptr, Math.Min(bones.Length, SkinnedMeshRenderer.MaxBones));
+        // The palette is in world space: the model matrix is the identity.
+        RL.DrawMesh(g.Subs[subMesh], p.Material, Mat4.Identity);
+    }
+
     public void DrawMeshInstanced(Engine.Mesh mesh, int subMesh, Engine.Material material, ReadOnlySpan<Mat4> models)
     {
         if (mesh.VertexCount == 0 || models.Length == 0) return;
-        var shader = material.EffectiveShader;
+        var shader = ShaderFor(material);
         var p = ProgramOf(shader, true);
         if (p is null)
         {
@@ -612,6 +733,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (g.Plain is not null) RL.UnloadShader(g.Plain.Shader);
             if (g.Instanced is not null) RL.UnloadShader(g.Instanced.Shader);
+            if (g.Skinned is not null) RL.UnloadShader(g.Skinned.Shader);
             if (g.Passes is not null)
                 foreach (var pass in g.Passes)
                     if (pass is not null) RL.UnloadShader(pass.Shader);

@@ -20,6 +20,7 @@ public enum RenderCommandKind
     Label,
     DrawMesh,
     DrawMeshInstanced,
+    DrawSkinnedMesh,
     DrawTriangles,
     DrawLines,
     Present,
@@ -42,6 +43,12 @@ public sealed class RenderCommand
     public Mat4 View;
     public Mat4 Projection;
     public int InstanceCount;
+    /// <summary>The replacement shader in force when it drew (null: the material's own).</summary>
+    public Shader? Replacement;
+    /// <summary>The object state the draw was made with (lightmap, projector).</summary>
+    public ObjectState Object;
+    /// <summary>The skinning palette of a skinned draw (a copy).</summary>
+    public Mat4[] Bones = Array.Empty<Mat4>();
     /// <summary>Shader pass of a triangle draw.</summary>
     public int Pass;
     /// <summary>The float properties set on the material when it drew triangles (a snapshot: later changes do not show).</summary>
@@ -70,6 +77,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private string _label = "";
     private Mat4 _view = Mat4.Identity;
     private Mat4 _projection = Mat4.Identity;
+    private ObjectState _object = ObjectState.None;
+    private Shader? _replacement;
 
     public string Name => "recording";
     public bool HasGpu => false;
@@ -92,7 +101,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private RenderCommand Add(RenderCommandKind kind)
     {
         if (!Recording) return _scratch;
-        var c = new RenderCommand { Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection };
+        var c = new RenderCommand { Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection, Object = _object, Replacement = _replacement };
         Commands.Add(c);
         return c;
     }
@@ -146,6 +155,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void SetLighting(in LightingState lighting) => Lighting = lighting;
 
+    public void SetObject(in ObjectState state) => _object = state;
+
+    public void SetReplacementShader(Shader? shader) => _replacement = shader;
+
     public void Label(string label)
     {
         _label = label;
@@ -160,6 +173,18 @@ public sealed class RecordingRenderBackend : IRenderBackend
         c.Material = material;
         c.Model = model;
         c.InstanceCount = 1;
+    }
+
+    public void DrawSkinnedMesh(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> bones)
+    {
+        if (!Recording) return;
+        var c = Add(RenderCommandKind.DrawSkinnedMesh);
+        c.Mesh = mesh;
+        c.SubMesh = subMesh;
+        c.Material = material;
+        c.Model = Mat4.Identity;
+        c.InstanceCount = 1;
+        c.Bones = bones.ToArray();
     }
 
     public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Mat4> models)

@@ -3,16 +3,7 @@
 #pragma zwrite off
 #pragma ztest off
 #pragma cull off
-#ifdef VERTEX
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-uniform mat4 mvp;
-out vec2 uv;
-void main() {
-    uv = vertexTexCoord;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-#endif
+#include "FullScreen"
 #ifdef FRAGMENT
 in vec2 uv;
 uniform sampler2D texture0;

@@ -1,22 +1,13 @@
-// Unlit/Color: one flat colour.
+// Unlit/Color: one flat colour, fogged.
 #pragma property _Color color 1 1 1 1
 #pragma instancing
-#ifdef VERTEX
-in vec3 vertexPosition;
-uniform mat4 mvp;
-#ifdef INSTANCING
-in mat4 instanceTransform;
-#endif
-void main() {
-#ifdef INSTANCING
-    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-#else
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-#endif
-}
-#endif
+#pragma skinning
+#pragma tag RenderType Opaque
+#include "Object"
+#include "Lighting"
 #ifdef FRAGMENT
+in vec3 worldPos;
 uniform vec4 _Color;
 out vec4 finalColor;
-void main() { finalColor = _Color; }
+void main() { finalColor = vec4(applyFog(_Color.rgb, worldPos), _Color.a); }
 #endif

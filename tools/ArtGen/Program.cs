@@ -1,0 +1,42 @@
+// ArtGen: makes the demo's generated art (the two characters, the arena's props, sky, lightmap, materials, the
+// shadow rig and the battle scene) into a bundle folder. The output depends on nothing but this code, and a file
+// is rewritten only when its bytes change, so content builds after the first one do not see new files.
+using System.Text;
+
+namespace ArtGen;
+
+public static class Program
+{
+    public static readonly Humanoid.Look Hero = new("hero", 1.0f, 1.0f, (46, 86, 170), (212, 170, 70), (232, 190, 160));
+    public static readonly Humanoid.Look Enemy = new("enemy", 1.25f, 1.08f, (150, 40, 36), (60, 56, 64), (150, 170, 120));
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: ArtGen <battle bundle folder>");
+            return 2;
+        }
+        string dir = args[0];
+        Directory.CreateDirectory(dir);
+        int written = 0;
+        void Write(string file, byte[] data)
+        {
+            var path = Path.Combine(dir, file);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
+            File.WriteAllBytes(path + ".part", data);
+            File.Move(path + ".part", path, overwrite: true);
+            written++;
+        }
+        Write("hero.glb", new Humanoid(Hero).ToGlb());
+        Write("enemy.glb", new Humanoid(Enemy).ToGlb());
+        Write("props.glb", Arena.PropsGlb());
+        foreach (var (name, png) in Arena.SkyFaces()) Write(name + ".png", png);
+        Write("arena_lightmap.png", Arena.Lightmap());
+        foreach (var (file, text) in Arena.Materials()) Write(file, Encoding.UTF8.GetBytes(text));
+        Write("ShadowRig.prefab.json", Encoding.UTF8.GetBytes(Arena.ShadowRig()));
+        Write("battle.scene.json", Encoding.UTF8.GetBytes(Arena.Scene()));
+        Console.WriteLine($"ArtGen: {written} files written to {dir}");
+        return 0;
+    }
+}
