@@ -132,13 +132,19 @@ public class StoreFormatTests
     }
 
     [Theory]
-    [InlineData("novalue\n", "not key=value")]
-    [InlineData("=x\n", "not key=value")]
-    [InlineData("a b=1\n", "invalid key")]
-    public void BadGameConfLines(string text, string message)
+    [InlineData("novalue\nB=2\n", "line 1 is not key=value")]
+    [InlineData("=x\nB=2\n", "line 1 is not key=value")]
+    [InlineData("a b=1\nB=2\n", "line 1 has an invalid key")]
+    [InlineData("A=x\ry\nB=2\n", "line 1 holds a carriage return")]
+    [InlineData("A=x\0y\nB=2\n", "line 1 holds a NUL")]
+    public void BadGameConfLinesAreSkippedAndNamed(string text, string message)
     {
-        Assert.False(GameConf.TryRead(Encoding.UTF8.GetBytes(text), null, "QX", out _, out var error));
-        Assert.Contains(message, error);
+        Assert.True(GameConf.TryRead(Encoding.UTF8.GetBytes(text), null, "QX", out var conf, out var error), error);
+        Assert.Equal(new[] { "B" }, conf!.Keys);
+        Assert.Equal(new[] { message }, conf.SkippedLines);
+        // The content tool writes what the game reads: there a bad line is an error.
+        var e = Assert.Throws<ContentFormatException>(() => GameConf.Parse(text, strict: true));
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

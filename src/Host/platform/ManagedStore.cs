@@ -94,6 +94,7 @@ internal sealed class ManagedStore
                 _log($"{GameConfFileName}: {error} ({folder})");
                 continue;
             }
+            foreach (var skipped in conf!.SkippedLines) _log($"{GameConfFileName} ({folder}): {skipped}; the line is skipped");
             Conf = conf;
             break;
         }
