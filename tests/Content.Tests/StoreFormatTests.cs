@@ -69,10 +69,14 @@ public class StoreFormatTests
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":0,\"size\":99}]}", "outside")]
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":0,\"size\":0},{\"name\":\"x\",\"offset\":0,\"size\":0}]}", "duplicate")]
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"files\":[]}", "contentVersion")]
-    [InlineData("{\"game\":\"QX\",", "damaged index")]
+    [InlineData("{\"game\":\"QX\",", "invalid JSON")]
+    [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":9223372036854775807,\"size\":1}]}", "outside")]
+    [InlineData("{\"game\":\"QX\",\"game\":\"QY\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[]}", "Duplicate")]
+    [InlineData("{\"game\":\"Q\u00ff\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[]}", "not UTF-8")]
     public void HostileIndexIsRefused(string index, string message)
     {
-        var json = Encoding.UTF8.GetBytes(index);
+        // U+00FF stands for a byte that is no UTF-8 at all.
+        var json = Encoding.UTF8.GetBytes(index).SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? new byte[] { 0xFF } : new[] { b }).ToArray();
         var data = new byte[12 + json.Length];
         "QXRL"u8.CopyTo(data);
         data[4] = 1;

@@ -14,11 +14,11 @@ public static class MeshJson
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            doc = JsonRead.Parse(json.ToArray(), $"mesh \"{name}\"", 16);
         }
-        catch (JsonException ex)
+        catch (ContentFormatException ex)
         {
-            throw new FormatException($"mesh \"{name}\": malformed JSON ({ex.Message})");
+            throw new FormatException(ex.Message);
         }
         using (doc)
         {
