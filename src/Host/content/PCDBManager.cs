@@ -153,6 +153,16 @@ public static class PCDBManager
     /// <summary>Stands in for the read-only folder, for tests of paths inside an application package.</summary>
     internal static string? ReadOnlyFolderOverride { get; set; }
 
+    /// <summary>The store password the settings hold, unchecked and unlogged (the boot's copy checks use it).</summary>
+    internal static string ConfiguredStorePassword
+    {
+        get
+        {
+            Settings.MarkSecret(StorePasswordSetting);
+            return Settings.Get(StorePasswordSetting, string.Empty) ?? string.Empty;
+        }
+    }
+
     private static string StorePassword()
     {
         Settings.MarkSecret(StorePasswordSetting);
