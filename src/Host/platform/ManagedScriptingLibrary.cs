@@ -16,7 +16,6 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
 {
     public const string LogPrefix = "[pcdb] ";
     public const string AppSettingsFileName = "appsettings.conf";
-    private const string SqlNotAvailable = "{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"sqlite not available\"}}";
 
     private readonly ManagedStore _store;
     private readonly bool _allowPlainStore;
@@ -210,10 +209,17 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
         }
     }
 
+    /// <summary>
+    /// Runs the query with SQLite against <paramref name="dbName"/> inside the writable folder and writes the result
+    /// text; one that does not fit <paramref name="capacity"/> is answered as a failure, never cut.
+    /// </summary>
     public void NativeExcuteSqlite3(string query, string dbName, StringBuilder buffer, int capacity)
     {
         buffer.Clear();
-        if (SqlNotAvailable.Length <= capacity) buffer.Append(SqlNotAvailable);
+        string result = StoreDatabase.Execute(query, dbName, _store.WritablePath);
+        if (result.Length > capacity)
+            result = StoreDatabase.Answer([], -1, $"the result of {result.Length} characters does not fit the buffer of {capacity}");
+        if (result.Length <= capacity) buffer.Append(result);
     }
 
     public void RegisteLoggerCB(EngineLogCB callback) => _logger = callback;

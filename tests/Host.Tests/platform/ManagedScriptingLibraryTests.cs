@@ -318,13 +318,48 @@ public sealed class ManagedScriptingLibraryTests : IDisposable
     }
 
     [Fact]
-    public void SqlAnswersThatNoDatabaseIsAvailableAndExitAsksTheLoopToEnd()
+    public void SqlRunsWithSqliteInTheWritableFolderAndAnswersRowsOrTheFailure()
+    {
+        var lib = Open();
+        string Run(string sql, string db = "gamedb.sqlite")
+        {
+            var sb = new StringBuilder(1024);
+            lib.NativeExcuteSqlite3(sql, db, sb, 1024);
+            return sb.ToString();
+        }
+        Assert.Equal("{\"content\":[],\"ret\":{\"status\":0,\"msg\":\"\"}}",
+            Run("create table items(id integer, name text, weight real, raw blob); insert into items values (1, '剑', 2.5, x'0102'), (2, null, 1, null)"));
+        Assert.True(File.Exists(Path.Combine(_fx.Writable, "gamedb.sqlite")));
+        var answer = System.Text.Json.JsonSerializer.Deserialize<SqliteResult>(Run("select * from items order by id"),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.Equal(new[] { "[1,\"剑\",2.5,\"AQI=\"]", "[2,null,1,null]" }, answer.content);
+        Assert.Equal((0, ""), (answer.ret!.status, answer.ret.msg));
+
+        var bad = System.Text.Json.JsonSerializer.Deserialize<SqliteResult>(Run("select x from nowhere"),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.Empty(bad.content!);
+        Assert.NotEqual(0, bad.ret!.status);
+        Assert.Contains("no such table: nowhere", bad.ret.msg);
+    }
+
+    [Theory]
+    [InlineData("../outside.sqlite")]
+    [InlineData("/tmp/elsewhere.sqlite")]
+    [InlineData("")]
+    public void SqlRefusesADatabaseOutsideTheWritableFolder(string db)
+    {
+        var lib = Open();
+        var sb = new StringBuilder(1024);
+        lib.NativeExcuteSqlite3("create table t(x)", db, sb, 1024);
+        Assert.StartsWith("{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"database", sb.ToString());
+        Assert.False(File.Exists(Path.Combine(_fx.Writable, "..", "outside.sqlite")));
+    }
+
+    [Fact]
+    public void ExitAsksTheLoopToEnd()
     {
         int exits = 0;
         INativeScriptingLibrary lib = new ManagedScriptingLibrary(exitGame: () => exits++);
-        var sb = new StringBuilder(1024);
-        lib.NativeExcuteSqlite3("select 1", "gamedb.sqlite", sb, 1024);
-        Assert.Equal("{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"sqlite not available\"}}", sb.ToString());
         lib.NativeExitGame();
         Assert.Equal(1, exits);
     }
