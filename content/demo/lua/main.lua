@@ -4,7 +4,7 @@ local Engine = host.Engine
 local Log = Engine.EngineLog
 local M = {}
 
-local frames = 0
+frames = 0 -- frames the main module has seen (global, so tools and tests can read it)
 
 local function showFirstScreen()
     local template = host.Game.ResourceManager.Instance:LoadAssetSync("DlgFirstScreen", "Engine.SceneObject")
@@ -22,9 +22,6 @@ end
 
 function update()
     frames = frames + 1
-    if frames == 1 or frames % 60 == 0 then
-        Log.Log("main: update " .. frames)
-    end
 end
 
 function onDestroy()

@@ -33,10 +33,13 @@ public static class PCDBManager
 
     public static void InitPCDBManager(string gameName, string writeablePath)
     {
-        Native.NativeInitPCDBManager(gameName, StorePassword(), writeablePath);
+        string password = StorePassword();
+        Native.NativeInitPCDBManager(gameName, password, writeablePath);
         string readOnly = ReadOnlyFolder;
         Native.NativeSetStreamingAssetPath(readOnly);
         UseReslib = IsFileExists(Path.Combine(readOnly, "game.conf"));
+        if (UseReslib && !SealedEnvelope.IsValidPassword(password))
+            Game.StartupOutcome.Stop("the setting \"" + StorePasswordSetting + "\" (the store password) is " + (password.Length == 0 ? "missing" : "malformed"));
         UseLocalLuaPatch = GetAppSetting("UseLocalLuaPath").ToLowerInvariant() == "true";
         IsMajiaPackage = GetGameConfInfo("IsMAJIA") == "true";
         string path = GetReadonlyPath();

@@ -117,6 +117,7 @@ public class GameManagerCenter
         if (_frontendAB is null)
         {
             EngineLog.Error("Boot stopped: the front-end bundle could not be opened, so there is no splash and no update dialog");
+            Game.StartupOutcome.Stop("the front-end bundle could not be opened");
             yield break;
         }
         Step("VersionManager.InitReadLuaType");
@@ -166,6 +167,7 @@ public class GameManagerCenter
                 {
                     EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
                         "{0} in the package fails its check ({1}); it is not copied", srcPath, problem));
+                    Game.StartupOutcome.Stop(string.Format(CultureInfo.InvariantCulture, "{0} in the package fails its check ({1})", name, problem));
                 }
                 else
                 {

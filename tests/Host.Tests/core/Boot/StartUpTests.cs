@@ -54,9 +54,10 @@ public sealed class StartUpTests : BootWorld
 
         var state = LuaVM.Instance!.luaEnv;
         long framework = state.GetGlobal<long>("framework_frames");
+        long updates = state.GetGlobal<long>("frames");
         Current.Run(60);
         Assert.Equal(framework + 60, state.GetGlobal<long>("framework_frames"));
-        Assert.Equal(1, Log.Count(LogKind.Log, "main: update 60"));
+        Assert.Equal(updates + 60, state.GetGlobal<long>("frames"));
 
         var main = Main.Instance!;
         var root = SceneObject.Find("DontDestroyRoot")!;
