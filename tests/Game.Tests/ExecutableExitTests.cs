@@ -3,6 +3,7 @@
 // reaches the main module's quit call, and a second signal is not needed for that.
 using System.Diagnostics;
 using ContentTool;
+using Engine.WindowTests;
 using Host.Tests.Support;
 
 namespace Game.Tests;
