@@ -4,7 +4,7 @@ local Engine = host.Engine
 local Log = Engine.EngineLog
 local M = {}
 
-frames = 0 -- frames the main module has seen (global, so tools and tests can read it)
+local frames = 0
 
 local function showFirstScreen()
     local template = host.Game.ResourceManager.Instance:LoadAssetSync("DlgFirstScreen", "Engine.SceneObject")

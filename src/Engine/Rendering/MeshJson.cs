@@ -14,11 +14,11 @@ public static class MeshJson
         JsonDocument doc;
         try
         {
-            doc = JsonRead.Parse(json.ToArray(), $"mesh \"{name}\"", 16);
+            doc = JsonRead.Parse(json.ToArray(), "document", 16);
         }
         catch (ContentFormatException ex)
         {
-            throw new FormatException(ex.Message);
+            throw new FormatException($"mesh \"{name}\": malformed ({ex.Message})");
         }
         using (doc)
         {
