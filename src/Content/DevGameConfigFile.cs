@@ -21,7 +21,7 @@ public static class DevGameConfigFile
     {
         try
         {
-            using var doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonRead.Parse(utf8.ToArray(), "DevGameConfigBean", 16);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentFormatException("DevGameConfigBean: not a JSON object");
             if (root.TryGetProperty("version", out var v) && (!v.TryGetInt32(out int ver) || ver > Version))

@@ -43,8 +43,16 @@ public sealed class GameConf
     }
 
     /// <summary>
-    /// Parses the text. With <paramref name="strict"/> (the content tool) a duplicate key or a line without "=" is an
-    /// error; otherwise the last duplicate wins and a line without "=" is an error too, since it cannot be meant.
+    /// Lines that <see cref="Parse"/> skipped, as "line N: why" (a line that is not key=value, an invalid key, a value
+    /// holding a carriage return or a NUL). The readers log them with the file's name.
+    /// </summary>
+    public IReadOnlyList<string> SkippedLines => _skipped;
+
+    private readonly List<string> _skipped = new();
+
+    /// <summary>
+    /// Parses the text. With <paramref name="strict"/> (the content tool) a bad line or a duplicate key is an error;
+    /// otherwise a bad line is skipped and noted in <see cref="SkippedLines"/>, and the last duplicate wins.
     /// </summary>
     public static GameConf Parse(string text, bool strict = false)
     {
@@ -53,16 +61,23 @@ public sealed class GameConf
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
-            var line = raw.TrimEnd('\r');
+            var line = raw.EndsWith('\r') ? raw[..^1] : raw;
             if (lineNo == 1 && line.Length > 0 && line[0] == '\uFEFF') line = line[1..];
             if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#')) continue;
+            string? fault = null;
             int eq = line.IndexOf('=');
-            if (eq <= 0) throw new ContentFormatException($"game.conf: line {lineNo} is not key=value");
-            var key = line[..eq].Trim();
-            if (!IsValidKey(key)) throw new ContentFormatException($"game.conf: line {lineNo} has an invalid key");
-            if (strict && conf._values.ContainsKey(key))
-                throw new ContentFormatException($"game.conf: duplicate key {key} at line {lineNo}");
-            if (line.IndexOf('\0') >= 0) throw new ContentFormatException($"game.conf: line {lineNo} holds a NUL");
+            string key = eq > 0 ? line[..eq].Trim() : string.Empty;
+            if (eq <= 0) fault = "is not key=value";
+            else if (!IsValidKey(key)) fault = "has an invalid key";
+            else if (line.IndexOf('\0') >= 0) fault = "holds a NUL";
+            else if (line.IndexOf('\r') >= 0) fault = "holds a carriage return";
+            else if (strict && conf._values.ContainsKey(key)) fault = $"repeats the duplicate key {key}";
+            if (fault is not null)
+            {
+                if (strict) throw new ContentFormatException($"game.conf: line {lineNo} {fault}");
+                conf._skipped.Add($"line {lineNo} {fault}");
+                continue;
+            }
             conf[key] = line[(eq + 1)..];
         }
         return conf;

@@ -120,7 +120,7 @@ public sealed class StoreArchive
         long blobLength = data.Length - blobStart;
         try
         {
-            using var doc = JsonDocument.Parse(data.AsMemory(12, (int)indexLength), new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonRead.Parse(data.AsMemory(12, (int)indexLength), "reslib: index", 16);
             var root = doc.RootElement;
             var store = new StoreArchive(JsonRead.String(root, "game", "reslib"), JsonRead.String(root, "platform", "reslib"),
                 JsonRead.Int(root, "contentVersion", "reslib"), data, blobStart);
@@ -139,7 +139,8 @@ public sealed class StoreArchive
                 else
                 {
                     offset = JsonRead.Long(f, "offset", "reslib");
-                    if (size < 0 || offset < 0 || offset + size > blobLength)
+                    // Compared without adding the two, which a hostile offset would overflow.
+                    if (size < 0 || offset < 0 || offset > blobLength - size)
                         throw new ContentFormatException($"reslib: packed file {StoreNames.Printable(name)} lies outside the store");
                 }
                 var entry = new StoreEntry(name, path, offset, size, sha);

@@ -7,25 +7,25 @@ namespace Launcher;
 
 public static class HeadlessMode
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, QuitSignals? signals = null)
     {
         var player = new HeadlessPlayer();
         Screen.SetSize(options.FrameWidth, options.FrameHeight); // the screen the game sees, as a window's frame
         FirstScene.Load(options);
         var clock = Stopwatch.StartNew();
-        int frames = options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && player.Step(); i++)
+        Action<int>? pace = null;
+        if (options.Realtime)
         {
-            if (!options.Realtime) continue;
-            double due = (i + 1) * (double)HeadlessPlayer.DefaultFrameTime;
-            double ahead = due - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            pace = ran =>
+            {
+                double ahead = ran * (double)player.FrameClock.FrameTime - clock.Elapsed.TotalSeconds;
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            };
         }
-        int ran = player.FramesRun;
+        bool quitByGame = false;
+        int ran = GameRun.Drive(player, options.Frames, signals, pace, beforeQuit: () => quitByGame = player.HasQuit);
         EngineLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Headless run: {ran} frames, {Time.GameTime:0.###} s of game time{(player.HasQuit ? ", quit by the game" : string.Empty)}"));
-        // A run that ends after its frames leaves as a closed window does: through the quit sequence.
-        if (!player.HasQuit) player.Quit();
-        return 0;
+            $"Headless run: {ran} frames, {Time.GameTime:0.###} s of game time{(quitByGame ? ", quit by the game" : string.Empty)}"));
+        return GameRun.ExitCode();
     }
 }

@@ -1,11 +1,14 @@
-// The launch options the executable reads itself; every other "--key value" pair is left to the settings.
+// The executable's command line, parsed with System.CommandLine: the launch options, and settings given with
+// --set KEY=VALUE. An unknown or misspelt option is an error (exit code 2, with the usage); --help prints the usage.
+using System.CommandLine;
 using System.Globalization;
 
 namespace Launcher;
 
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: QX [--headless [--realtime]] [--frames N] [--size WxH] [--frame-size WxH] [--fps N] [--no-vsync] [--screenshot FILE.png] [--scene boot|demo] [--key value ...]";
+    public const string BootScene = "boot";
+    public const string DemoSceneName = "demo";
 
     /// <summary>Run without a window, frames stepped at a fixed frame time.</summary>
     public bool Headless { get; private init; }
@@ -16,7 +19,7 @@ public sealed class LaunchOptions
     /// </summary>
     public bool Realtime { get; private init; }
 
-    /// <summary>Frames to run headless; null runs until the game quits.</summary>
+    /// <summary>Frames to run; null runs until the game quits (or the window closes).</summary>
     public int? Frames { get; private init; }
 
     /// <summary>Window size in pixels.</summary>
@@ -38,103 +41,88 @@ public sealed class LaunchOptions
     /// <summary>What the first frame shows: the game's boot ("boot", the default) or the built-in render demo ("demo").</summary>
     public string Scene { get; private init; } = BootScene;
 
-    public const string BootScene = "boot";
-    public const string DemoSceneName = "demo";
+    /// <summary>The settings given with --set, as "--key value" pairs for the settings' command-line layer.</summary>
+    public IReadOnlyList<string> SettingArguments { get; private init; } = Array.Empty<string>();
 
-    /// <summary>The arguments as given (the settings read their "--key value" pairs from them).</summary>
-    public IReadOnlyList<string> Arguments { get; private init; } = Array.Empty<string>();
+    private static readonly Option<bool> s_headless = new("--headless") { Description = "Run without a window, frames of 1/60 s of game time as fast as they run" };
+    private static readonly Option<bool> s_realtime = new("--realtime") { Description = "With --headless: pace the frames to the wall clock" };
+    private static readonly Option<bool> s_fast = new("--fast") { Description = "With --headless: full speed (the default)", Hidden = true };
+    private static readonly Option<int?> s_frames = new("--frames") { Description = "Run N frames, then leave through the quit sequence", HelpName = "N" };
+    private static readonly Option<string?> s_size = new("--size") { Description = "Window size (1136x640 by default)", HelpName = "WxH" };
+    private static readonly Option<string?> s_frameSize = new("--frame-size") { Description = "Size of the composed frame the game sees as its screen (1136x640 by default)", HelpName = "WxH" };
+    private static readonly Option<int> s_fps = new("--fps") { Description = "Frame cap of the window (0 for none)", HelpName = "N", DefaultValueFactory = _ => 60 };
+    private static readonly Option<bool> s_noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
+    private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (with --frames N: frame N)", HelpName = "FILE.png" };
+    private static readonly Option<string> s_scene = new("--scene") { Description = "What the first frame shows: the game's boot or a small built-in render demo", DefaultValueFactory = _ => BootScene };
+    private static readonly Option<string[]> s_set = new("--set") { Description = "Set a setting (see the README's settings table); may be given again", HelpName = "KEY=VALUE", Arity = ArgumentArity.ZeroOrMore };
 
-    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
+    private static RootCommand Command()
     {
-        bool headless = false;
-        bool realtime = false;
-        int? frames = null;
-        int ww = 1136, wh = 640, fw = -1, fh = -1, fps = 60;
-        bool vsync = true;
-        string? shot = null;
-        string scene = BootScene;
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        s_scene.AcceptOnlyFromAmong(BootScene, DemoSceneName);
+        var root = new RootCommand("QX: the game host. Runs the game in a window, or headless.")
         {
-            switch (args[i])
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--realtime":
-                    realtime = true;
-                    break;
-                case "--fast":
-                    // Full speed is the default; the switch is kept for the scripts that give it.
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Count
-                        || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
-                    {
-                        error = "--frames needs a whole number of frames (0 or more)";
-                        options = new LaunchOptions();
-                        return false;
-                    }
-                    frames = n;
-                    i++;
-                    break;
-                case "--size":
-                case "--frame-size":
-                    if (i + 1 >= args.Count || !TryParseSize(args[i + 1], out int w, out int h))
-                    {
-                        error = $"{args[i]} needs a size such as 1136x640";
-                        options = new LaunchOptions();
-                        return false;
-                    }
-                    if (args[i] == "--size") { ww = w; wh = h; } else { fw = w; fh = h; }
-                    i++;
-                    break;
-                case "--fps":
-                    if (i + 1 >= args.Count
-                        || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out fps) || fps > 1000)
-                    {
-                        error = "--fps needs a whole number (0 for no cap)";
-                        options = new LaunchOptions();
-                        return false;
-                    }
-                    i++;
-                    break;
-                case "--no-vsync":
-                    vsync = false;
-                    break;
-                case "--scene":
-                    if (i + 1 >= args.Count || args[i + 1] is not (BootScene or DemoSceneName))
-                    {
-                        error = "--scene needs \"boot\" or \"demo\"";
-                        options = new LaunchOptions();
-                        return false;
-                    }
-                    scene = args[++i];
-                    break;
-                case "--screenshot":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--screenshot needs a file name";
-                        options = new LaunchOptions();
-                        return false;
-                    }
-                    shot = args[++i];
-                    break;
-            }
-        }
-        if (shot is not null && headless)
-        {
-            error = "--screenshot needs the window (drop --headless)";
-            options = new LaunchOptions();
-            return false;
-        }
-        if (fw < 0) { fw = 1136; fh = 640; }
-        options = new LaunchOptions
-        {
-            Headless = headless, Realtime = realtime, Frames = frames, Arguments = args.ToArray(), WindowWidth = ww, WindowHeight = wh,
-            FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = vsync, Screenshot = shot, Scene = scene,
+            s_headless, s_realtime, s_fast, s_frames, s_size, s_frameSize, s_fps, s_noVsync, s_screenshot, s_scene, s_set,
         };
-        return true;
+        return root;
+    }
+
+    /// <summary>
+    /// Parses the command line. Null when the program should end at once with <paramref name="exitCode"/>: 0 after
+    /// --help (the usage on <paramref name="stdout"/>), 2 after an error (the error and the usage on <paramref name="stderr"/>).
+    /// </summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out int exitCode)
+    {
+        var root = Command();
+        var result = root.Parse(args.ToArray());
+        exitCode = 0;
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        LaunchOptions? options = null;
+        if (errors.Count == 0)
+        {
+            if (result.Action is System.CommandLine.Help.HelpAction)
+            {
+                result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+                return null;
+            }
+            options = FromResult(result, errors);
+        }
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) stderr.WriteLine("QX: " + e);
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            exitCode = 2;
+            return null;
+        }
+        return options;
+    }
+
+    private static LaunchOptions? FromResult(ParseResult r, List<string> errors)
+    {
+        int? frames = r.GetValue(s_frames);
+        if (frames < 0) errors.Add("--frames needs a whole number of frames (0 or more)");
+        int fps = r.GetValue(s_fps);
+        if (fps is < 0 or > 1000) errors.Add("--fps needs a whole number from 0 (no cap) to 1000");
+        int ww = 1136, wh = 640, fw = 1136, fh = 640;
+        if (r.GetValue(s_size) is { } size && !TryParseSize(size, out ww, out wh)) errors.Add("--size needs a size such as 1136x640");
+        if (r.GetValue(s_frameSize) is { } frame && !TryParseSize(frame, out fw, out fh)) errors.Add("--frame-size needs a size such as 1136x640");
+        string? shot = r.GetValue(s_screenshot);
+        bool headless = r.GetValue(s_headless);
+        if (shot is not null && headless) errors.Add("--screenshot needs the window (drop --headless)");
+        var settings = new List<string>();
+        foreach (var pair in r.GetValue(s_set) ?? [])
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) { errors.Add($"--set needs KEY=VALUE, not \"{pair}\""); continue; }
+            settings.Add("--" + pair[..eq].Trim());
+            settings.Add(pair[(eq + 1)..]);
+        }
+        if (errors.Count > 0) return null;
+        return new LaunchOptions
+        {
+            Headless = headless, Realtime = r.GetValue(s_realtime), Frames = frames, WindowWidth = ww, WindowHeight = wh,
+            FrameWidth = fw, FrameHeight = fh, TargetFps = fps, VSync = !r.GetValue(s_noVsync), Screenshot = shot,
+            Scene = r.GetValue(s_scene) ?? BootScene, SettingArguments = settings,
+        };
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

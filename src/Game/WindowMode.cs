@@ -6,7 +6,7 @@ namespace Launcher;
 
 public static class WindowMode
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, QuitSignals? signals = null)
     {
         var windowOptions = new WindowOptions
         {
@@ -28,26 +28,32 @@ public static class WindowMode
             Console.Error.WriteLine($"QX: {ex.Message}");
             return 1;
         }
+        bool shotFailed = false;
         using (player)
         {
             FirstScene.Load(options);
-            int ran = player.Run(options.Frames);
-            if (options.Screenshot is { } file)
-            {
-                try
-                {
-                    var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    File.WriteAllBytes(file, player.CaptureFramePng());
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"QX: cannot write the screenshot \"{file}\": {ex.Message}");
-                    return 1;
-                }
-            }
+            int ran = GameRun.Drive(player, options.Frames, signals, beforeQuit: () => shotFailed = !WriteScreenshot(options, player));
             EngineLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Window run: {ran} frames"));
         }
-        return 0;
+        if (shotFailed) return 1;
+        return GameRun.ExitCode();
+    }
+
+    // The last frame, taken before the quit sequence takes the scene down.
+    private static bool WriteScreenshot(LaunchOptions options, WindowPlayer player)
+    {
+        if (options.Screenshot is not { } file) return true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(file, player.CaptureFramePng());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"QX: cannot write the screenshot \"{file}\": {ex.Message}");
+            return false;
+        }
     }
 }

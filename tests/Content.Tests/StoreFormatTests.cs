@@ -69,10 +69,14 @@ public class StoreFormatTests
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":0,\"size\":99}]}", "outside")]
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":0,\"size\":0},{\"name\":\"x\",\"offset\":0,\"size\":0}]}", "duplicate")]
     [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"files\":[]}", "contentVersion")]
-    [InlineData("{\"game\":\"QX\",", "damaged index")]
+    [InlineData("{\"game\":\"QX\",", "invalid JSON")]
+    [InlineData("{\"game\":\"QX\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[{\"name\":\"x\",\"offset\":9223372036854775807,\"size\":1}]}", "outside")]
+    [InlineData("{\"game\":\"QX\",\"game\":\"QY\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[]}", "Duplicate")]
+    [InlineData("{\"game\":\"Q\u00ff\",\"platform\":\"A\",\"contentVersion\":1,\"files\":[]}", "not UTF-8")]
     public void HostileIndexIsRefused(string index, string message)
     {
-        var json = Encoding.UTF8.GetBytes(index);
+        // U+00FF stands for a byte that is no UTF-8 at all.
+        var json = Encoding.UTF8.GetBytes(index).SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? new byte[] { 0xFF } : new[] { b }).ToArray();
         var data = new byte[12 + json.Length];
         "QXRL"u8.CopyTo(data);
         data[4] = 1;
@@ -132,13 +136,19 @@ public class StoreFormatTests
     }
 
     [Theory]
-    [InlineData("novalue\n", "not key=value")]
-    [InlineData("=x\n", "not key=value")]
-    [InlineData("a b=1\n", "invalid key")]
-    public void BadGameConfLines(string text, string message)
+    [InlineData("novalue\nB=2\n", "line 1 is not key=value")]
+    [InlineData("=x\nB=2\n", "line 1 is not key=value")]
+    [InlineData("a b=1\nB=2\n", "line 1 has an invalid key")]
+    [InlineData("A=x\ry\nB=2\n", "line 1 holds a carriage return")]
+    [InlineData("A=x\0y\nB=2\n", "line 1 holds a NUL")]
+    public void BadGameConfLinesAreSkippedAndNamed(string text, string message)
     {
-        Assert.False(GameConf.TryRead(Encoding.UTF8.GetBytes(text), null, "QX", out _, out var error));
-        Assert.Contains(message, error);
+        Assert.True(GameConf.TryRead(Encoding.UTF8.GetBytes(text), null, "QX", out var conf, out var error), error);
+        Assert.Equal(new[] { "B" }, conf!.Keys);
+        Assert.Equal(new[] { message }, conf.SkippedLines);
+        // The content tool writes what the game reads: there a bad line is an error.
+        var e = Assert.Throws<ContentFormatException>(() => GameConf.Parse(text, strict: true));
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -150,7 +150,7 @@ public sealed class StartUpWindowTests : IDisposable
         string all = stdout + await stderr;
         Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + all);
         foreach (var line in new[] { "[resetlog]=StartMain 1", "[resetlog]=client  awake 1", "[resetlog]=client  Start 2",
-                     "[resetlog]= 启动 main.lua", "main: started", "main: update 60", "main: onApplicationQuit" })
+                     "[resetlog]= 启动 main.lua", "main: started", "main: onApplicationQuit" })
             Assert.Contains(line, all);
         Assert.True(all.IndexOf("main: started", StringComparison.Ordinal) < all.IndexOf("main: onApplicationQuit", StringComparison.Ordinal));
     }

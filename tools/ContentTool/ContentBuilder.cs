@@ -37,6 +37,7 @@ public static class ContentBuilder
     public const string LookupBundle = "assetlookup_asset.ab";
     public const string LookupAsset = "AssetLookUp";
     public const string BundlesFolder = "AssetBundles";
+    public const string AppSettingsFile = "appsettings.conf";
 
     public static ContentBuildResult Build(string sourceDir, string outputDir, ContentBuildOptions options)
     {
@@ -155,6 +156,14 @@ public static class ContentBuilder
                 else store.AddPacked(rel, LuaFileCipher.Encrypt(plain, options.Keys!.EncryptKey, options.Keys.SigningPrivateKey));
             }
             progress.Step("Lua");
+        }
+
+        if (project.AppSettings is { } appSettings)
+        {
+            // Read by the game from the read-only folder only, so nothing written later can change them.
+            var settings = new GameConf();
+            foreach (var kv in appSettings) settings[kv.Key] = kv.Value;
+            output.Write(AppSettingsFile, System.Text.Encoding.UTF8.GetBytes(settings.ToText()));
         }
 
         if (options.Layout != ContentLayout.Editor)

@@ -82,6 +82,13 @@ public sealed class ContentKeys
         return made;
     }
 
+    /// <summary>The demo keys already in a writable data folder, or null; nothing is made.</summary>
+    public static ContentKeys? ReadExisting(string dataFolder)
+    {
+        string file = Path.Combine(dataFolder, KeysFolder, KeysFile);
+        return File.Exists(file) ? ReadFile(file) : null;
+    }
+
     private static ContentKeys? ReadFile(string file)
     {
         var conf = GameConf.Parse(File.ReadAllText(file));

@@ -23,13 +23,15 @@ public sealed class ContentProject
     public IReadOnlyList<BundleSource> Bundles { get; init; } = Array.Empty<BundleSource>();
     public IReadOnlyList<string> Copy { get; init; } = Array.Empty<string>();
     public IReadOnlyList<KeyValuePair<string, string>> GameConf { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    /// <summary>The application settings the package ships ("appsettings.conf"); none when the source names none.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>>? AppSettings { get; init; }
     /// <summary>Demo content: keys may be generated into the writable data folder when none are set.</summary>
     public bool DemoKeys { get; init; }
 
     /// <summary>
     /// {"format": 1, "game", "platform", "contentVersion", "branchCode", "buildNumber", "lua": "lua",
     /// "frontend": {"name", "src"}, "resources": {"name", "src"}, "bundles": [{"name", "src"}], "copy": ["video"],
-    /// "gameConf": {"APP_PLATFORM": "..."}, "demoKeys": true}. Folder names are relative to the source folder and may not leave it.
+    /// "gameConf": {"APP_PLATFORM": "..."}, "appSettings": {"UseLocalLuaPath": "false"}, "demoKeys": true}. Folder names are relative to the source folder and may not leave it.
     /// </summary>
     public static ContentProject Load(string sourceDir)
     {
@@ -55,9 +57,8 @@ public sealed class ContentProject
                 Bundles = r.TryGetProperty("bundles", out var bs) ? bs.EnumerateArray().Select(Entry).ToArray() : Array.Empty<BundleSource>(),
                 Copy = r.TryGetProperty("copy", out var cp) ? cp.EnumerateArray().Select(e => Folder(e.GetString())!).ToArray() : Array.Empty<string>(),
                 DemoKeys = r.TryGetProperty("demoKeys", out var dk) && dk.GetBoolean(),
-                GameConf = r.TryGetProperty("gameConf", out var gc)
-                    ? gc.EnumerateObject().Select(p => new KeyValuePair<string, string>(p.Name, p.Value.GetString() ?? "")).ToArray()
-                    : Array.Empty<KeyValuePair<string, string>>(),
+                GameConf = r.TryGetProperty("gameConf", out var gc) ? Pairs(gc) : Array.Empty<KeyValuePair<string, string>>(),
+                AppSettings = r.TryGetProperty("appSettings", out var aps) ? Pairs(aps) : null,
             };
             StoreNames.Check(project.Platform, "content.json platform");
             if (project.Platform.Contains('/')) throw new ContentFormatException("content.json: the platform is one folder name");
@@ -73,6 +74,9 @@ public sealed class ContentProject
             throw new ContentFormatException("content.json: " + e.Message);
         }
     }
+
+    private static KeyValuePair<string, string>[] Pairs(JsonElement obj) =>
+        obj.EnumerateObject().Select(p => new KeyValuePair<string, string>(p.Name, p.Value.GetString() ?? "")).ToArray();
 
     private static string? Opt(JsonElement r, string name) =>
         r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

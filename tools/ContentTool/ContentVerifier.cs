@@ -27,6 +27,8 @@ public static class ContentVerifier
             }
         }
 
+        foreach (var missing in MissingFiles(folder)) faults.Add($"{missing}: missing (the layout holds it)");
+
         MappingTable? mapping = null;
         if (File.Exists(Path.Combine(folder, "mapping.bytes")))
             Check("mapping.bytes", () => mapping = MappingTable.Parse(File.ReadAllBytes(Path.Combine(folder, "mapping.bytes"))));
@@ -98,6 +100,40 @@ public static class ContentVerifier
             });
         }
         return faults;
+    }
+
+    /// <summary>
+    /// What a complete build of the folder's layout holds and the folder lacks: a device or alternate build (its
+    /// "AssetBundles" folder, store or configuration gives it away) has the store, game.conf, the build configuration,
+    /// the manifest and the lookup bundle; an editor build has the build configuration and its platform's manifest.
+    /// </summary>
+    private static IEnumerable<string> MissingFiles(string folder)
+    {
+        bool Has(string rel) => File.Exists(Path.Combine(folder, rel));
+        if (!Directory.Exists(folder))
+        {
+            yield return ".";
+            yield break;
+        }
+        bool device = Directory.Exists(Path.Combine(folder, ContentBuilder.BundlesFolder)) || Has("reslib") || Has("game.conf");
+        if (!Has(DevGameConfigFile.RelativePath)) yield return DevGameConfigFile.RelativePath;
+        if (device)
+        {
+            if (!Has("reslib")) yield return "reslib";
+            if (!Has("game.conf")) yield return "game.conf";
+            var platforms = Directory.Exists(Path.Combine(folder, ContentBuilder.BundlesFolder))
+                ? Directory.GetDirectories(Path.Combine(folder, ContentBuilder.BundlesFolder)).Select(Path.GetFileName).ToArray()
+                : Array.Empty<string?>();
+            if (platforms.Length == 0) yield return ContentBuilder.BundlesFolder + "/<platform>";
+            foreach (var p in platforms)
+            {
+                if (!Has($"{ContentBuilder.BundlesFolder}/{p}/{p}")) yield return $"{ContentBuilder.BundlesFolder}/{p}/{p}";
+                if (!Has($"{ContentBuilder.BundlesFolder}/{p}/{ContentBuilder.LookupBundle}")) yield return $"{ContentBuilder.BundlesFolder}/{p}/{ContentBuilder.LookupBundle}";
+            }
+            yield break;
+        }
+        var manifests = Directory.GetDirectories(folder).Select(Path.GetFileName).Where(p => Has($"{p}/{p}")).ToArray();
+        if (manifests.Length == 0) yield return "<platform>/<platform> (the manifest bundle)";
     }
 
     private static bool IsBundle(string rel)

@@ -1,6 +1,7 @@
 // Runs one Lua file: a fresh headless engine and a fresh Lua state (engine and host types registered), the
 // script's folder (and any --path folder) as module folders, print on standard output, then the given number
 // of frames. Exit codes: 0 done, 1 a Lua error (in the script, a routine or update), 2 bad usage.
+using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using Engine;
@@ -10,45 +11,32 @@ namespace LuaRun;
 
 public static class ScriptRunner
 {
-    public const string Usage =
-        "usage: LuaRun <script.lua> [--frames N] [--dt SECONDS] [--path FOLDER]...\n" +
-        "  runs the script in a fresh Lua state over the headless engine, then steps N frames (default 0)\n" +
-        "  of SECONDS each (default 1/60); a global function 'update' is called once per frame.";
-
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string? script = null;
-        int frames = 0;
-        float dt = HeadlessPlayer.DefaultFrameTime;
-        var paths = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        var scriptArg = new Argument<string>("script.lua") { Description = "The Lua file to run" };
+        var framesOption = new Option<int>("--frames") { Description = "Frames to step after the script ran (default 0); 'update' is called once per frame", HelpName = "N" };
+        var dtOption = new Option<float>("--dt") { Description = "Seconds of each frame (default 1/60)", HelpName = "SECONDS", DefaultValueFactory = _ => HeadlessPlayer.DefaultFrameTime };
+        var pathOption = new Option<string[]>("--path") { Description = "A further module folder (a.b is a/b.lua); may be given again", HelpName = "FOLDER", Arity = ArgumentArity.ZeroOrMore };
+        var root = new RootCommand("LuaRun: runs a Lua file in a fresh Lua state over the headless engine.") { scriptArg, framesOption, dtOption, pathOption };
+        var result = root.Parse(args);
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        if (errors.Count == 0 && result.Action is System.CommandLine.Help.HelpAction)
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "--frames" when int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) && frames >= 0:
-                    break;
-                case "--dt" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out dt) && dt >= 0:
-                    break;
-                case "--path" when Next() is { } p:
-                    paths.Add(p);
-                    break;
-                case "-h" or "--help":
-                    stdout.WriteLine(Usage);
-                    return 0;
-                default:
-                    if (script == null && !a.StartsWith("--", StringComparison.Ordinal)) { script = a; break; }
-                    stderr.WriteLine($"LuaRun: bad argument '{a}'");
-                    stderr.WriteLine(Usage);
-                    return 2;
-            }
+            result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return 0;
         }
-        if (script == null)
+        int frames = errors.Count == 0 ? result.GetValue(framesOption) : 0;
+        float dt = errors.Count == 0 ? result.GetValue(dtOption) : 0;
+        if (frames < 0) errors.Add("--frames needs 0 or more frames");
+        if (!(dt >= 0) || float.IsInfinity(dt)) errors.Add("--dt needs 0 or more seconds");
+        if (errors.Count > 0)
         {
-            stderr.WriteLine(Usage);
+            foreach (var e in errors) stderr.WriteLine("LuaRun: " + e);
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
             return 2;
         }
+        string script = result.GetValue(scriptArg)!;
+        var paths = (result.GetValue(pathOption) ?? []).ToList();
         if (!File.Exists(script))
         {
             stderr.WriteLine($"LuaRun: no such file: {script}");

@@ -22,9 +22,6 @@ end
 
 function update()
     frames = frames + 1
-    if frames == 1 or frames % 60 == 0 then
-        Log.Log("main: update " .. frames)
-    end
 end
 
 function onDestroy()

@@ -106,7 +106,7 @@ public sealed class BundleArchive : IDisposable
         byte[] tableBytes = ReadChecked(first, first.Length, first.Crc32, first);
         try
         {
-            using var doc = JsonDocument.Parse(tableBytes, new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonRead.Parse(tableBytes, "bundle.json", 16);
             var root = doc.RootElement;
             int format = JsonRead.Int(root, "format", "bundle.json");
             if (format != FormatVersion) throw new ContentFormatException($"bundle.json: unsupported format {format}");

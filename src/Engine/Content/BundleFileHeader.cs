@@ -46,6 +46,16 @@ public static class BundleFileHeader
         if (crc != Crc32.HashToUInt32(file[Size..])) throw new ContentFormatException("bundle header: CRC mismatch");
     }
 
+    /// <summary>Whether the stream starts with the header's magic; the position is put back.</summary>
+    public static bool HasHeader(Stream file)
+    {
+        long at = file.Position;
+        Span<byte> head = stackalloc byte[4];
+        int n = file.ReadAtLeast(head, 4, throwOnEndOfStream: false);
+        file.Position = at;
+        return n == 4 && head.SequenceEqual(Magic);
+    }
+
     public static bool TryVerify(ReadOnlySpan<byte> file, out string error)
     {
         try

@@ -96,7 +96,7 @@ public sealed class BundleManifest : EngineObject
     {
         try
         {
-            using var doc = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonRead.Parse(utf8.ToArray(), "manifest", 16);
             var root = doc.RootElement;
             int format = JsonRead.Int(root, "format", "manifest");
             if (format != FormatVersion) throw new ContentFormatException($"manifest: unsupported format {format}");
@@ -129,7 +129,7 @@ public sealed class BundleManifest : EngineObject
         foreach (var d in JsonRead.Array(b, member, "manifest"))
         {
             if (d.ValueKind != JsonValueKind.String) throw new ContentFormatException($"manifest: {member} holds a non-text");
-            var s = d.GetString()!;
+            var s = JsonRead.Text(d, $"manifest: {member}");
             StoreNames.Check(s, "manifest");
             list.Add(s);
         }

@@ -1,11 +1,76 @@
-// Small checked accessors over System.Text.Json elements, shared by the content readers, so that a member of the
-// wrong kind is a clear format error and never an InvalidOperationException.
+// Checked parsing and small checked accessors over System.Text.Json, shared by the content readers, so that a
+// document that is not UTF-8, repeats a key, or has a member of the wrong kind is a clear format error and never an
+// InvalidOperationException or ArgumentException.
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine;
 
 public static class JsonRead
 {
+    /// <summary>
+    /// Parses a content document: the bytes must be UTF-8, no object may repeat a key, and every text must decode
+    /// (no broken surrogate escape). Throws <see cref="ContentFormatException"/> naming <paramref name="what"/>.
+    /// </summary>
+    public static JsonDocument Parse(ReadOnlyMemory<byte> utf8, string what, int maxDepth = 64)
+    {
+        if (!Utf8.IsValid(utf8.Span)) throw new ContentFormatException($"{what}: not UTF-8 text");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = maxDepth, AllowDuplicateProperties = false });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentFormatException($"{what}: invalid JSON: {e.Message}");
+        }
+        try
+        {
+            CheckTexts(doc.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            doc.Dispose();
+            throw new ContentFormatException($"{what}: a text holds an invalid escape");
+        }
+        return doc;
+    }
+
+    // Decodes every text and member name once, so that later reads cannot fail.
+    private static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = e.GetString();
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckTexts(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckTexts(p.Value);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A text element's value; a text that cannot be decoded is a format error.</summary>
+    public static string Text(JsonElement v, string what)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw new ContentFormatException($"{what} is not a text");
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentFormatException($"{what}: a text holds an invalid escape");
+        }
+    }
+
     public static JsonElement Member(JsonElement obj, string name, string what)
     {
         if (obj.ValueKind != JsonValueKind.Object) throw new ContentFormatException($"{what}: expected an object");
@@ -16,16 +81,14 @@ public static class JsonRead
     public static string String(JsonElement obj, string name, string what)
     {
         var v = Member(obj, name, what);
-        if (v.ValueKind != JsonValueKind.String) throw new ContentFormatException($"{what}: \"{name}\" is not a text");
-        return v.GetString()!;
+        return Text(v, $"{what}: \"{name}\"");
     }
 
     public static string? OptString(JsonElement obj, string name)
     {
         if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
             return null;
-        if (v.ValueKind != JsonValueKind.String) throw new ContentFormatException($"\"{name}\" is not a text");
-        return v.GetString();
+        return Text(v, $"\"{name}\"");
     }
 
     public static int Int(JsonElement obj, string name, string what)

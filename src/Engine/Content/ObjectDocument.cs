@@ -73,21 +73,18 @@ public sealed class ObjectDocument
 
     public static ObjectDocument Parse(ReadOnlySpan<byte> utf8)
     {
-        JsonNode? node;
-        try
+        JsonObject root;
+        // Checked first (UTF-8, no repeated key, every text decodable), so the nodes built over it cannot fail later.
+        using (var doc = JsonRead.Parse(utf8.ToArray(), "object document", 128))
         {
-            node = JsonNode.Parse(utf8, documentOptions: new JsonDocumentOptions { MaxDepth = 128 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentFormatException("object document: not a JSON object");
+            root = JsonObject.Create(doc.RootElement.Clone())!;
         }
-        catch (JsonException e)
-        {
-            throw new ContentFormatException("object document: invalid JSON: " + e.Message);
-        }
-        if (node is not JsonObject root) throw new ContentFormatException("object document: not a JSON object");
         try
         {
             return FromJson(root);
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
             throw new ContentFormatException("object document: " + e.Message);
         }

@@ -72,6 +72,12 @@ public static class EngineLog
         }
     }
 
+    /// <summary>
+    /// Whether the console shows the stack trace under error and assert lines too; by default only exceptions show
+    /// theirs there. Subscribers (the log file) get every message's stack trace either way.
+    /// </summary>
+    public static bool PrintErrorStackTraces { get; set; }
+
     /// <summary>Whether messages of this kind carry a stack trace.</summary>
     public static bool GetStackTrace(LogKind kind) => s_stackTraces[(int)kind];
 
@@ -128,6 +134,7 @@ public static class EngineLog
     internal static void ResetForTests()
     {
         Enabled = true;
+        PrintErrorStackTraces = false;
         for (int i = 0; i < s_stackTraces.Length; i++) s_stackTraces[i] = true;
         lock (s_subscribersLock) s_subscribers = [];
         s_handler = null;
@@ -245,7 +252,7 @@ public static class EngineLog
             _ => "[Log] ",
         };
         bool toErr = kind != LogKind.Log;
-        bool withStack = stack.Length > 0 && kind is LogKind.Error or LogKind.Assert or LogKind.Exception;
+        bool withStack = stack.Length > 0 && (kind == LogKind.Exception || (PrintErrorStackTraces && kind is LogKind.Error or LogKind.Assert));
         lock (s_outputLock)
         {
             try

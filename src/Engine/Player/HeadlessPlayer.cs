@@ -7,13 +7,12 @@ namespace Engine;
 /// <see cref="ManualWallClock"/> moved by the same times. Application events are sent on demand.
 /// One player at a time: the engine's world is process-wide.
 /// </summary>
-public sealed class HeadlessPlayer
+public sealed class HeadlessPlayer : IPlayer
 {
     public const float DefaultFrameTime = 1f / 60f;
 
     private static HeadlessPlayer? s_current;
 
-    private double _realtime;
     private PlayerLoopHook? _inputHook;
 
     public HeadlessPlayer(DateTime? wallClockStartUtc = null)
@@ -27,6 +26,9 @@ public sealed class HeadlessPlayer
         Clock.Source = WallClock;
         Time.IsManualClock = true;
     }
+
+    /// <summary>The frame clock: every frame of <see cref="Step()"/> is <see cref="ManualFrameClock.FrameTime"/> long.</summary>
+    public ManualFrameClock FrameClock { get; } = new(DefaultFrameTime);
 
     /// <summary>The wall clock the engine reads while this player runs.</summary>
     public ManualWallClock WallClock { get; }
@@ -50,22 +52,29 @@ public sealed class HeadlessPlayer
     /// <summary>True once the application has quit; further steps do nothing.</summary>
     public bool HasQuit => PlayerLoop.HasQuit;
 
+    public bool QuitRequested => PlayerLoop.HasQuit || PlayerLoop.QuitRequested;
+
+    /// <summary>Runs one frame of the frame clock's frame time. False once quit.</summary>
+    public bool Step() => Step(FrameClock.FrameTime);
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (unscaled). False once quit.</summary>
-    public bool Step(float deltaTime = DefaultFrameTime)
+    public bool Step(float deltaTime)
     {
         if (PlayerLoop.HasQuit) return false;
         // Whichever thread steps the frames is the main thread (test runners move between pool threads).
         EngineLog.BindMainThread();
-        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
-        _realtime += deltaTime;
-        WallClock.Advance(deltaTime);
-        PlayerLoop.RunFrame(deltaTime, _realtime);
+        var (dt, realtime) = FrameClock.Tick(deltaTime);
+        WallClock.Advance(dt);
+        PlayerLoop.RunFrame(dt, realtime);
         FramesRun++;
         return !PlayerLoop.HasQuit;
     }
 
+    /// <summary>Runs frames of the frame clock's frame time until the game quits, or <paramref name="frames"/> of them.</summary>
+    public int Run(int? frames = null) => Run(frames ?? int.MaxValue, FrameClock.FrameTime);
+
     /// <summary>Runs up to <paramref name="frames"/> frames; returns how many ran (fewer when the game quit).</summary>
-    public int Run(int frames, float deltaTime = DefaultFrameTime)
+    public int Run(int frames, float deltaTime)
     {
         int ran = 0;
         for (int i = 0; i < frames && !PlayerLoop.HasQuit; i++)

@@ -42,6 +42,9 @@ public static class PlayerLoop
     /// <summary>True once the quit sequence has run; the players stop.</summary>
     public static bool HasQuit { get; private set; }
 
+    /// <summary>True while a quit asked for inside a frame waits for the frame's end.</summary>
+    public static bool QuitRequested => s_quitRequested;
+
     /// <summary>Adds work at a stage; lower <paramref name="order"/> runs first.</summary>
     public static PlayerLoopHook AddHook(PlayerLoopStage stage, string name, Action step, int order = 0)
     {

@@ -3,11 +3,11 @@
 
 namespace Engine;
 
-public sealed class WindowPlayer : IDisposable
+public sealed class WindowPlayer : IPlayer, IDisposable
 {
     private readonly IWindowHost _window;
     private readonly IRenderBackend? _previousBackend;
-    private double _lastTime;
+    private readonly IFrameClock _clock;
     private bool _minimized;
     private bool _focused = true;
     private bool _disposed;
@@ -29,7 +29,7 @@ public sealed class WindowPlayer : IDisposable
         _previousBackend = RenderSystem.HasBackend ? RenderSystem.Backend : null;
         RenderSystem.Backend = window.RenderBackend;
         if (openAudio && RaylibAudioBackend.TryOpen() is { } audio) AudioSystem.Backend = audio;
-        _lastTime = window.Time;
+        _clock = new WallFrameClock(() => window.Time);
     }
 
     public WindowOptions Options { get; }
@@ -42,6 +42,11 @@ public sealed class WindowPlayer : IDisposable
     public int WindowHeight => _window.Height;
 
     public bool HasQuit => PlayerLoop.HasQuit;
+
+    public bool QuitRequested => PlayerLoop.HasQuit || PlayerLoop.QuitRequested;
+
+    /// <summary>Runs the quit sequence now, as closing the window does.</summary>
+    public void Quit() => PlayerLoop.RequestQuit();
 
     /// <summary>The composed frame of the last step.</summary>
     public RenderTexture Frame => RenderPipeline.Frame;
@@ -68,10 +73,8 @@ public sealed class WindowPlayer : IDisposable
             PlayerLoop.SendFocus(focused);
         }
         _window.ReadInput(EngineModules.InputSource, Options.FrameWidth, Options.FrameHeight);
-        double now = _window.Time;
         // A stall (a long load, a dragged window) passes on at most the maximum frame time, as on a device.
-        float dt = (float)Math.Clamp(now - _lastTime, 0, Time.MaximumDeltaTime);
-        _lastTime = now;
+        var (dt, now) = _clock.Tick();
         PlayerLoop.RunFrame(dt, now);
         FramesRun++;
         RenderSystem.Backend.Present(RenderPipeline.Frame, _window.Width, _window.Height);

@@ -18,11 +18,11 @@ public static class MeshJson
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            doc = JsonRead.Parse(json.ToArray(), "document", 16);
         }
-        catch (JsonException ex)
+        catch (ContentFormatException ex)
         {
-            throw new FormatException($"mesh \"{name}\": malformed JSON ({ex.Message})");
+            throw new FormatException($"mesh \"{name}\": malformed ({ex.Message})");
         }
         using (doc)
         {

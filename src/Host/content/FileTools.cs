@@ -7,7 +7,9 @@ using Engine;
 
 /// <summary>
 /// Reads and writes answer with a <see cref="FileCatchData"/> (none when the arguments are empty); the other
-/// operations raise, swallow or log their failures as each one says. Main thread only.
+/// operations raise, swallow or log their failures as each one says. Paths are confined as
+/// <see cref="ScriptPaths"/> says: a refused path fails the operation in its own way, with a logged reason.
+/// Main thread only.
 /// </summary>
 [Lua.HotPatchable]
 public static class FileTools
@@ -27,6 +29,11 @@ public static class FileTools
         if (string.IsNullOrEmpty(path)) return null;
         path = FormatPath(path)!;
         var result = new FileCatchData();
+        if (!Confined(ScriptPaths.CanRead(path, out _, out string refused), refused, "ReadAllText", result))
+        {
+            result.data = string.Empty;
+            return result;
+        }
         try
         {
             if (File.Exists(path))
@@ -53,6 +60,7 @@ public static class FileTools
     {
         if (string.IsNullOrEmpty(path)) return null;
         var result = new FileCatchData();
+        if (!Confined(ScriptPaths.CanRead(path, out _, out string refused), refused, "ReadAllBytes", result)) return result;
         try
         {
             if (File.Exists(path)) result.data = File.ReadAllBytes(path);
@@ -95,6 +103,7 @@ public static class FileTools
                 "bytes {0} to {1} lie outside the {2} bytes given", from, (long)from + length, bytes.Length);
             return result;
         }
+        if (!Confined(ScriptPaths.CanWrite(filePath, out _, out string refused), refused, "WriteAllBytes", result)) return result;
         try
         {
             using var file = new FileStream(filePath, FileMode.Create, FileAccess.Write);
@@ -113,6 +122,7 @@ public static class FileTools
     {
         if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(info)) return null;
         var result = new FileCatchData();
+        if (!Confined(ScriptPaths.CanWrite(path, out _, out string refused), refused, "WriteAllText", result)) return result;
         try
         {
             ArgumentNullException.ThrowIfNull(encoding);
@@ -131,12 +141,15 @@ public static class FileTools
 
     // ---- queries and conversions ----
 
-    public static bool FileExist(string? path) => !string.IsNullOrEmpty(path) && File.Exists(path);
+    public static bool FileExist(string? path) =>
+        !string.IsNullOrEmpty(path) && ScriptPaths.ForRead(path, "FileTools.FileExist") is not null && File.Exists(path);
 
-    public static bool DirectoryExist(string? path) => !string.IsNullOrEmpty(path) && Directory.Exists(path);
+    public static bool DirectoryExist(string? path) =>
+        !string.IsNullOrEmpty(path) && ScriptPaths.ForRead(path, "FileTools.DirectoryExist") is not null && Directory.Exists(path);
 
     /// <summary>The file's length in bytes; 0 for no path. A missing file raises.</summary>
-    public static long GetFileLength(string? path) => string.IsNullOrEmpty(path) ? 0 : new FileInfo(path).Length;
+    public static long GetFileLength(string? path) =>
+        string.IsNullOrEmpty(path) ? 0 : new FileInfo(ScriptPaths.RequireRead(path, "FileTools.GetFileLength")).Length;
 
     /// <summary>The MD5 of the text's UTF-8 bytes in lower-case hexadecimal; the empty text for an empty text.</summary>
     public static string GetStringMD5(string? myString)
@@ -153,7 +166,7 @@ public static class FileTools
     {
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = File.OpenRead(ScriptPaths.RequireRead(file, "FileTools.md5file"));
             return Convert.ToHexStringLower(MD5.HashData(stream));
         }
         catch (Exception e)
@@ -181,12 +194,20 @@ public static class FileTools
     }
 
     /// <summary>Every file matching the wildcard <paramref name="pattern"/> in the folder and all its sub-folders.</summary>
-    public static string[]? GetSpecifyFilesInFolder(string? path, string pattern) =>
-        string.IsNullOrEmpty(path) ? null : Directory.GetFiles(path, pattern, SearchOption.AllDirectories);
+    public static string[]? GetSpecifyFilesInFolder(string? path, string pattern)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        ScriptPaths.RequireRead(path, "FileTools.GetSpecifyFilesInFolder");
+        return Directory.GetFiles(path, pattern, SearchOption.AllDirectories);
+    }
 
     /// <summary>Every folder below the path, at any depth.</summary>
-    public static string[]? GetAllDirsInFolder(string? path) =>
-        path is null ? null : Directory.GetDirectories(path, "*", SearchOption.AllDirectories);
+    public static string[]? GetAllDirsInFolder(string? path)
+    {
+        if (path is null) return null;
+        ScriptPaths.RequireRead(path, "FileTools.GetAllDirsInFolder");
+        return Directory.GetDirectories(path, "*", SearchOption.AllDirectories);
+    }
 
     /// <summary>The part of the path from its first "Assets" on, normalised; none when it has no "Assets".</summary>
     public static string? GetAssetPath(string? fullPath)
@@ -221,6 +242,8 @@ public static class FileTools
     {
         srcPath = FormatPath(srcPath)!;
         destPath = FormatPath(destPath)!;
+        ScriptPaths.RequireWrite(srcPath, "FileTools.MoveFile");
+        ScriptPaths.RequireWrite(destPath, "FileTools.MoveFile");
         string? folder = Path.GetDirectoryName(destPath);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
         File.Copy(srcPath, destPath, overwrite: true);
@@ -233,6 +256,7 @@ public static class FileTools
     /// </summary>
     public static void CopyDir(string srcPath, string destPath)
     {
+        if (ScriptPaths.ForRead(srcPath, "FileTools.CopyDir") is null || ScriptPaths.ForWrite(destPath, "FileTools.CopyDir") is null) return;
         if (!Directory.Exists(srcPath)) return;
         try
         {
@@ -249,6 +273,9 @@ public static class FileTools
         foreach (string entry in Directory.GetFileSystemEntries(srcPath))
         {
             string target = destPath + "/" + Path.GetFileName(entry);
+            // A link inside the folder may lead out of where scripts read, or the target out of where they write.
+            ScriptPaths.RequireRead(entry, "FileTools.CopyDir");
+            ScriptPaths.RequireWrite(target, "FileTools.CopyDir");
             if (Directory.Exists(entry))
             {
                 if (!Directory.Exists(target)) Directory.CreateDirectory(target);
@@ -264,7 +291,7 @@ public static class FileTools
     /// <summary>Creates the folder and its missing parents; errors are swallowed.</summary>
     public static void CreateDirectory(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return;
+        if (string.IsNullOrEmpty(path) || ScriptPaths.ForWrite(path, "FileTools.CreateDirectory") is null) return;
         try
         {
             if (!Directory.Exists(path)) Directory.CreateDirectory(path);
@@ -277,7 +304,7 @@ public static class FileTools
     /// <summary>Deletes the file when it exists; errors are swallowed.</summary>
     public static void DeleteFile(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return;
+        if (string.IsNullOrEmpty(path) || ScriptPaths.ForWrite(path, "FileTools.DeleteFile") is null) return;
         try
         {
             if (File.Exists(path)) File.Delete(path);
@@ -290,7 +317,7 @@ public static class FileTools
     /// <summary>Deletes the folder and everything below it, read-only files included; errors are swallowed.</summary>
     public static void DeleteDirectory(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return;
+        if (string.IsNullOrEmpty(path) || ScriptPaths.ForWrite(path, "FileTools.DeleteDirectory") is null) return;
         try
         {
             if (!Directory.Exists(path)) return;
@@ -320,6 +347,7 @@ public static class FileTools
         if (string.IsNullOrEmpty(folderPath)) return true;
         try
         {
+            if (!ScriptPaths.CanWrite(folderPath, out _, out string refused)) throw new UnauthorizedAccessException(refused);
             if (Directory.Exists(folderPath))
             {
                 DeleteDirectory(folderPath);
@@ -342,6 +370,7 @@ public static class FileTools
     /// </summary>
     public static void DeleteFolder(string dir)
     {
+        ScriptPaths.RequireWrite(dir, "FileTools.DeleteFolder");
         foreach (string entry in Directory.GetFileSystemEntries(dir))
         {
             try
@@ -369,6 +398,7 @@ public static class FileTools
     /// <summary>Empties the folder's files and removes its sub-folders after emptying them with <see cref="DeleteFolder"/>; errors raise.</summary>
     public static void DeleteFolder1(string dir)
     {
+        ScriptPaths.RequireWrite(dir, "FileTools.DeleteFolder1");
         foreach (string entry in Directory.GetFileSystemEntries(dir))
         {
             if (File.Exists(entry))
@@ -391,6 +421,16 @@ public static class FileTools
     /// <summary>No effect in this host.</summary>
     public static void MoveAssetDir(string fromDir, string toDir)
     {
+    }
+
+    // A refused path fails the operation as a failed file operation does: state false and the reason as the message.
+    private static bool Confined(bool allowed, string reason, string api, FileCatchData result)
+    {
+        if (allowed) return true;
+        EngineLog.Error("FileTools." + api + ": " + reason);
+        result.state = false;
+        result.message = reason;
+        return false;
     }
 
     private static void DeleteWritable(string file)

@@ -362,6 +362,7 @@ public class Httper : Behaviour, IUnloadCSRefLua
             Logger.ErrorLog("写入图片的字节码为null");
             return;
         }
+        if (ScriptPaths.ForWrite(localFilePath, "Httper.TextureWriteToLocal") is null) return;
         if (File.Exists(localFilePath)) File.Delete(localFilePath);
         using var stream = new FileStream(localFilePath, FileMode.Create, FileAccess.Write);
         stream.Write(bytes, 0, bytes.Length);

@@ -33,10 +33,13 @@ public static class PCDBManager
 
     public static void InitPCDBManager(string gameName, string writeablePath)
     {
-        Native.NativeInitPCDBManager(gameName, StorePassword(), writeablePath);
+        string password = StorePassword();
+        Native.NativeInitPCDBManager(gameName, password, writeablePath);
         string readOnly = ReadOnlyFolder;
         Native.NativeSetStreamingAssetPath(readOnly);
         UseReslib = IsFileExists(Path.Combine(readOnly, "game.conf"));
+        if (UseReslib && !SealedEnvelope.IsValidPassword(password))
+            Game.StartupOutcome.Stop("the setting \"" + StorePasswordSetting + "\" (the store password) is " + (password.Length == 0 ? "missing" : "malformed"));
         UseLocalLuaPatch = GetAppSetting("UseLocalLuaPath").ToLowerInvariant() == "true";
         IsMajiaPackage = GetGameConfInfo("IsMAJIA") == "true";
         string path = GetReadonlyPath();
@@ -152,6 +155,16 @@ public static class PCDBManager
 
     /// <summary>Stands in for the read-only folder, for tests of paths inside an application package.</summary>
     internal static string? ReadOnlyFolderOverride { get; set; }
+
+    /// <summary>The store password the settings hold, unchecked and unlogged (the boot's copy checks use it).</summary>
+    internal static string ConfiguredStorePassword
+    {
+        get
+        {
+            Settings.MarkSecret(StorePasswordSetting);
+            return Settings.Get(StorePasswordSetting, string.Empty) ?? string.Empty;
+        }
+    }
 
     private static string StorePassword()
     {

@@ -13,9 +13,15 @@ public class PravikCryptoStream : FileStream
     private static byte[]? rmapping;
 
     public PravikCryptoStream(string path, FileMode mode, FileAccess access)
-        : base(path, mode, access)
+        : base(Confined(path, mode, access), mode, access)
     {
     }
+
+    // Scripts can open these streams too: reads stay where scripts read, anything that writes where they write.
+    private static string Confined(string path, FileMode mode, FileAccess access) =>
+        mode == FileMode.Open && access == FileAccess.Read
+            ? ScriptPaths.RequireRead(path, "PravikCryptoStream")
+            : ScriptPaths.RequireWrite(path, "PravikCryptoStream");
 
     /// <summary>True once a table is loaded.</summary>
     public static bool HasMapping => mapping is not null;

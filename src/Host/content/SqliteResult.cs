@@ -1,6 +1,6 @@
-// The result shape of a store query, declared for the scripts; nothing in the host fills or reads it.
+// The result shape of a store query, declared for the scripts, which parse the result text into it.
 
-/// <summary>Result shape of a store query; declared for the scripts, filled by nothing in the host.</summary>
+/// <summary>Result shape of a store query: one JSON array text per row, and the status (0 when it ran).</summary>
 public sealed class SqliteResult
 {
     public string[]? content;

@@ -49,7 +49,8 @@ public static partial class ZipUtility
     /// </summary>
     public static bool Zip(string?[]? fileOrDirectoryArray, string? outputPathName, string? password, ZipCallback? zipCallback)
     {
-        if (fileOrDirectoryArray is null || string.IsNullOrEmpty(outputPathName))
+        if (fileOrDirectoryArray is null || string.IsNullOrEmpty(outputPathName)
+            || ScriptPaths.ForWrite(outputPathName, "[ZipUtility.Zip]") is null)
         {
             zipCallback?.OnFinished(false);
             return false;
@@ -66,7 +67,9 @@ public static partial class ZipUtility
             {
                 string? path = FileTools.FormatPath(item);
                 bool done;
-                if (!string.IsNullOrEmpty(path) && Directory.Exists(path))
+                if (ScriptPaths.ForRead(path, "[ZipUtility.Zip]") is null)
+                    done = false;
+                else if (!string.IsNullOrEmpty(path) && Directory.Exists(path))
                     done = ZipDirectory(FolderItself(path), string.Empty, writer, zipCallback);
                 else if (!string.IsNullOrEmpty(path) && File.Exists(path))
                     done = ZipFile(path, string.Empty, writer, zipCallback);
@@ -97,6 +100,7 @@ public static partial class ZipUtility
     {
         try
         {
+            ScriptPaths.RequireRead(path, "[ZipUtility.ZipDirectory]");
             string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
             string relPath = Path.Combine(parentRelPath, name);
             var entry = new ZipEntry(relPath + "/") { DateTime = DateTime.Now, Size = 0 };
@@ -129,6 +133,8 @@ public static partial class ZipUtility
             var entry = new ZipEntry(parentRelPath + "/" + Path.GetFileName(path)) { DateTime = DateTime.Now };
             if (zipCallback is not null && !zipCallback.OnPreZip(entry)) return true;
             byte[] bytes;
+            // A link inside a zipped folder may lead out of where scripts read.
+            ScriptPaths.RequireRead(path, "[ZipUtility.ZipFile]");
             using (var file = File.OpenRead(path))
             {
                 if (file.Length > Array.MaxLength) throw new IOException("file too large to zip: " + path);
@@ -152,7 +158,8 @@ public static partial class ZipUtility
     /// <summary>Extracts the archive file into <paramref name="outputPath"/>; see the stream form.</summary>
     public static bool UnzipFile(string? filePathName, string? outputPath, string? password, UnzipCallback? unzipCallback)
     {
-        if (string.IsNullOrEmpty(filePathName) || string.IsNullOrEmpty(outputPath))
+        if (string.IsNullOrEmpty(filePathName) || string.IsNullOrEmpty(outputPath)
+            || ScriptPaths.ForRead(filePathName, "[ZipUtility.UnzipFile]") is null)
         {
             unzipCallback?.OnFinished(false);
             return false;
@@ -197,6 +204,7 @@ public static partial class ZipUtility
         string root;
         try
         {
+            ScriptPaths.RequireWrite(outputPath, "[ZipUtility.UnzipFile]");
             root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(FileTools.FormatPath(outputPath)!));
             Directory.CreateDirectory(root);
         }
@@ -220,6 +228,8 @@ public static partial class ZipUtility
                 if (string.IsNullOrEmpty(entry.Name)) continue;
                 if (unzipCallback is not null && !unzipCallback.OnPreUnzip(entry)) continue;
                 string target = TargetOf(root, entry);
+                // A link already in the output folder may lead the entry out of where scripts write.
+                ScriptPaths.RequireWrite(target, "[ZipUtility.UnzipFile]");
                 if (entry.IsDirectory)
                 {
                     Directory.CreateDirectory(target);
@@ -253,6 +263,8 @@ public static partial class ZipUtility
     /// <summary>Zips the folder's files (no folder entries) into a new archive; entry names start with "/". Errors raise.</summary>
     public static void CreateZip(string sourceFilePath, string destinationZipFilePath)
     {
+        ScriptPaths.RequireRead(sourceFilePath, "[ZipUtility.CreateZip]");
+        ScriptPaths.RequireWrite(destinationZipFilePath, "[ZipUtility.CreateZip]");
         if (!sourceFilePath.EndsWith(Path.DirectorySeparatorChar)) sourceFilePath += Path.DirectorySeparatorChar;
         using var writer = new ZipWriter(File.Create(destinationZipFilePath)) { Level = CompressionLevel };
         CreateZipFiles(sourceFilePath, writer, sourceFilePath);
@@ -273,7 +285,7 @@ public static partial class ZipUtility
                 CreateZipFiles(entryPath, zipStream, staticFile);
                 continue;
             }
-            byte[] bytes = File.ReadAllBytes(entryPath);
+            byte[] bytes = File.ReadAllBytes(ScriptPaths.RequireRead(entryPath, "[ZipUtility.CreateZipFiles]"));
             var entry = new ZipEntry(entryPath[rootCut..])
             {
                 DateTime = DateTime.Now,

@@ -16,7 +16,6 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
 {
     public const string LogPrefix = "[pcdb] ";
     public const string AppSettingsFileName = "appsettings.conf";
-    private const string SqlNotAvailable = "{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"sqlite not available\"}}";
 
     private readonly ManagedStore _store;
     private readonly bool _allowPlainStore;
@@ -25,6 +24,7 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Dictionary<(string Key, string Sign), LuaDecryptor?> _decryptors = new();
     private Dictionary<string, string>? _appSettings;
+    private readonly Dictionary<string, string> _appSettingChanges = new(StringComparer.Ordinal);
     private string? _password;
     private EngineLogCB? _logger;
     private LuaDecryptor? _decryptor;
@@ -82,32 +82,20 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
 
     public void NativeGetAppSetting(string key, byte[] buffer, int size)
     {
-        string? value = key is not null && AppSettings().TryGetValue(key, out var v) ? v : null;
+        string? value = key is null ? null
+            : _appSettingChanges.TryGetValue(key, out var changed) ? changed
+            : AppSettings().TryGetValue(key, out var v) ? v : null;
         WriteText(value, buffer, size, "app setting");
     }
 
+    /// <summary>
+    /// Changes the setting for the running process only: the settings come from the package, so nothing a script
+    /// or a file in the writable folder does can change what a later start reads (the local Lua switch among them).
+    /// </summary>
     public void NativeSetAppSetting(string key, string value)
     {
-        var settings = AppSettings();
-        var writable = _store.WritablePath;
-        if (writable is null)
-        {
-            Log("app setting not stored: no writable folder");
-            return;
-        }
-        var conf = new GameConf();
-        var file = Path.Combine(writable, AppSettingsFileName);
-        try
-        {
-            if (File.Exists(file)) conf = GameConf.Parse(File.ReadAllText(file, Encoding.UTF8));
-            conf[key] = value ?? string.Empty;
-            AtomicFile.Write(file, new UTF8Encoding(false).GetBytes(conf.ToText()));
-            settings[key] = value ?? string.Empty;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or ContentFormatException)
-        {
-            Log($"app setting not stored: {e.Message}");
-        }
+        if (key is null) return;
+        _appSettingChanges[key] = value ?? string.Empty;
     }
 
     public int NativeGetRealFileName(string name, byte[] buffer, int size)
@@ -221,10 +209,17 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
         }
     }
 
+    /// <summary>
+    /// Runs the query with SQLite against <paramref name="dbName"/> inside the writable folder and writes the result
+    /// text; one that does not fit <paramref name="capacity"/> is answered as a failure, never cut.
+    /// </summary>
     public void NativeExcuteSqlite3(string query, string dbName, StringBuilder buffer, int capacity)
     {
         buffer.Clear();
-        if (SqlNotAvailable.Length <= capacity) buffer.Append(SqlNotAvailable);
+        string result = StoreDatabase.Execute(query, dbName, _store.WritablePath);
+        if (result.Length > capacity)
+            result = StoreDatabase.Answer([], -1, $"the result of {result.Length} characters does not fit the buffer of {capacity}");
+        if (result.Length <= capacity) buffer.Append(result);
     }
 
     public void RegisteLoggerCB(EngineLogCB callback) => _logger = callback;
@@ -264,27 +259,34 @@ public sealed class ManagedScriptingLibrary : INativeScriptingLibrary
         }
     }
 
+    /// <summary>
+    /// The application settings: "appsettings.conf" of the read-only content folder (the content tool writes it from
+    /// the package's sources); the changes made by <see cref="NativeSetAppSetting"/> lie over them.
+    /// </summary>
     private Dictionary<string, string> AppSettings()
     {
         if (_appSettings is not null) return _appSettings;
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var folder in new[] { _store.ReadOnlyRoot, _store.WritablePath })
+        var folder = _store.ReadOnlyRoot;
+        if (folder is not null)
         {
-            if (folder is null) continue;
             var file = Path.Combine(folder, AppSettingsFileName);
             try
             {
-                if (!File.Exists(file)) continue;
-                var conf = GameConf.Parse(File.ReadAllText(file, Encoding.UTF8));
-                foreach (var k in conf.Keys) settings[k] = conf[k]!;
+                if (File.Exists(file))
+                {
+                    var conf = GameConf.Parse(File.ReadAllText(file, Encoding.UTF8));
+                    foreach (var skipped in conf.SkippedLines) Log($"{AppSettingsFileName} ({folder}): {skipped}; the line is skipped");
+                    foreach (var k in conf.Keys) settings[k] = conf[k]!;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentFormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log($"{AppSettingsFileName}: {e.Message}");
             }
         }
         // Settings read before the store knows its folders are read again once it does.
-        if (_store.IsInitialised && _store.ReadOnlyRoot is not null) _appSettings = settings;
+        if (_store.IsInitialised && folder is not null) _appSettings = settings;
         return settings;
     }
 

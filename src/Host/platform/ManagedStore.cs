@@ -94,6 +94,7 @@ internal sealed class ManagedStore
                 _log($"{GameConfFileName}: {error} ({folder})");
                 continue;
             }
+            foreach (var skipped in conf!.SkippedLines) _log($"{GameConfFileName} ({folder}): {skipped}; the line is skipped");
             Conf = conf;
             break;
         }
@@ -137,7 +138,8 @@ internal sealed class ManagedStore
 
     /// <summary>
     /// Where a path given to the file functions points: a packed file, a file of the file system (absolute paths), or
-    /// a file below the read-only folder (relative paths). Anything else, or a path leaving its folder, is nothing.
+    /// a file below the read-only folder (relative paths). Anything else, a path leaving its folder, or an absolute
+    /// path outside the folders scripts may read, is nothing.
     /// </summary>
     public FileRef Locate(string path)
     {
@@ -148,7 +150,13 @@ internal sealed class ManagedStore
             var entry = Archive?.Find(name);
             return entry is { IsPacked: true } ? new FileRef(null, name) : default;
         }
-        if (Path.IsPathRooted(path)) return new FileRef(path, null);
+        if (Path.IsPathRooted(path))
+        {
+            // Scripts reach the store's file reads too: absolute paths stay where scripts may read.
+            if (ScriptPaths.CanRead(path, out _, out var refused)) return new FileRef(path, null);
+            _log(refused);
+            return default;
+        }
         var ro = ReadOnlyRoot;
         if (ro is null) return default;
         var full = StoreNames.Resolve(ro, path.Replace('\\', '/'));

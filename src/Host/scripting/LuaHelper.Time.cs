@@ -28,5 +28,5 @@ public static partial class LuaHelper
 
     /// <summary>Milliseconds from 1970-01-01 00:00 to the path's last write time in UTC.</summary>
     public static double GetLastWriteTime(string path) =>
-        (File.GetLastWriteTimeUtc(path).Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
+        (File.GetLastWriteTimeUtc(ScriptPaths.RequireRead(path, "LuaHelper.GetLastWriteTime")).Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
 }

@@ -64,6 +64,7 @@ public class PraVik_Framework : IUnloadCSRefLua
         catch (Exception e)
         {
             EngineLog.Error(Describe(e));
+            Game.StartupOutcome.Stop("the hot-update module failed: " + (e is LuaException ? e.Message : e.GetType().Name + ": " + e.Message));
         }
     }
 

@@ -334,6 +334,53 @@ public sealed class BundleTests : EngineTestBase
         Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("cannot open the file"));
         Assert.Null(Bundle.LoadFromFile(path, offset: 1_000_000));
     }
+
+    // Invalid UTF-8 inside a text and a key given twice: bytes no text editor shows, which the readers must refuse.
+    private static byte[] WithBadText(string json) => BundleFixtures.Utf8(json).Select(b => b == (byte)'~' ? (byte)0xC3 : b).ToArray();
+
+    [Fact]
+    public void ABundleTableThatIsNotUtf8GivesNoBundleAndALoggedErrorSynchronouslyToo()
+    {
+        var w = new BundleWriter("hostile.ab");
+        w.AddEntry("a.txt", BundleFixtures.Utf8("x"), false);
+        w.AddAsset("bad~name", "Assets/a.txt", AssetTypeNames.TextAsset, "a.txt");
+        var path = WriteBytes("hostile.ab", w.ToBytes(WithBadText(System.Text.Encoding.UTF8.GetString(w.TableBytes()))));
+        Assert.Null(Bundle.LoadFromFile(path));
+        Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("hostile.ab") && l.Message.Contains("bundle.json: not UTF-8 text"));
+    }
+
+    [Theory]
+    [InlineData("""{ "format": 1, "kind": "template", "root": 1, "objects": [ { "id": 1, "kind": "object", "name": "A", "name": "B" } ] }""", "Duplicate")]
+    [InlineData("""{ "format": 1, "kind": "template", "root": 1, "objects": [ { "id": 1, "kind": "object", "name": "bad~" } ] }""", "not UTF-8 text")]
+    [InlineData("""{ "format": 1, "kind": "template", "root": 1, "objects": [ { "id": 1, "kind": "object", "name": "\ud800" } ] }""", "invalid escape")]
+    public void AnObjectDocumentThatRepeatsAKeyOrIsNotUtf8GivesNoAssetAndALoggedError(string doc, string message)
+    {
+        var w = new BundleWriter("hostile.ab");
+        w.AddEntry("T.prefab.json", WithBadText(doc), true);
+        w.AddAsset("T", "Assets/T.prefab", typeof(SceneObject).FullName!, "T.prefab.json");
+        var b = Bundle.LoadFromFile(WriteBytes("hostile.ab", w.ToBytes()))!;
+        Assert.Null(b.LoadAsset<SceneObject>("T"));
+        Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("hostile.ab/T") && l.Message.Contains(message, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void ASceneWhoseFieldsRepeatAKeyIsNotBuilt()
+    {
+        string scene = """
+            { "format": 1, "kind": "scene", "roots": [1], "objects": [
+              { "id": 1, "kind": "object", "name": "Root", "components": [2] },
+              { "id": 2, "kind": "component", "type": "Engine.Tests.Content.FieldProbe", "fields": { "count": 1, "count": 2 } } ] }
+            """;
+        var w = new BundleWriter("scenes.ab");
+        w.AddEntry("s.scene.json", BundleFixtures.Utf8(scene), true);
+        w.AddScene("s", "Assets/s.scene", "s.scene.json");
+        var b = Bundle.LoadFromFile(WriteBytes("scenes.ab", w.ToBytes()));
+        Assert.NotNull(b);
+        SceneManager.LoadScene("s");
+        Frames(2);
+        Assert.Null(SceneObject.Find("Root"));
+        Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("scenes.ab/s") && l.Message.Contains("Duplicate", StringComparison.OrdinalIgnoreCase));
+    }
 }
 
 /// <summary>A class outside the stored-field rules (not [Serializable], not an engine object), counting its creations.</summary>

@@ -69,7 +69,7 @@ public sealed class TimeTests : EngineTestBase
     public void TheProcessFrameClockCapsOneFrame()
     {
         Time.MaximumDeltaTime = 0.05f;
-        var clock = new SystemFrameClock();
+        var clock = new WallFrameClock();
         Thread.Sleep(80);
         var (delta, realtime) = clock.Tick();
         Assert.Equal(0.05f, delta);

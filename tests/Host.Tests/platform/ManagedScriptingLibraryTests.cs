@@ -242,20 +242,40 @@ public sealed class ManagedScriptingLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AppSettingsHaveShippedDefaultsAndStoredOverrides()
+    public void AppSettingsComeFromThePackageAndChangesLastOnlyForTheProcess()
     {
         _fx.WriteFile(_fx.ReadOnly, "appsettings.conf", "UseLocalLuaPath=false\nOther=1\n");
+        // A file in the writable folder (a script could have written it) is no source of settings.
+        _fx.WriteFile(_fx.Writable, "appsettings.conf", "UseLocalLuaPath=true\nOther=2\nMore=3\n");
         var lib = Open();
         Assert.Equal("false", Text((b, n) => lib.NativeGetAppSetting("UseLocalLuaPath", b, n)));
+        Assert.Equal("1", Text((b, n) => lib.NativeGetAppSetting("Other", b, n)));
+        Assert.Equal("", Text((b, n) => lib.NativeGetAppSetting("More", b, n)));
 
         lib.NativeSetAppSetting("UseLocalLuaPath", "TRUE");
         Assert.Equal("TRUE", Text((b, n) => lib.NativeGetAppSetting("UseLocalLuaPath", b, n)));
         Assert.Equal("", Text((b, n) => lib.NativeGetAppSetting("Missing", b, n)));
 
+        // A later start reads the package again: the change is gone, and no file was written for it.
         var again = Open();
-        Assert.Equal("TRUE", Text((b, n) => again.NativeGetAppSetting("UseLocalLuaPath", b, n)));
-        Assert.Equal("1", Text((b, n) => again.NativeGetAppSetting("Other", b, n)));
-        Assert.False(File.Exists(Path.Combine(_fx.Writable, "appsettings.conf.tmp")));
+        Assert.Equal("false", Text((b, n) => again.NativeGetAppSetting("UseLocalLuaPath", b, n)));
+        Assert.Equal("UseLocalLuaPath=true\nOther=2\nMore=3\n", File.ReadAllText(Path.Combine(_fx.Writable, "appsettings.conf")));
+    }
+
+    [Theory]
+    [InlineData("game.conf")]
+    [InlineData("appsettings.conf")]
+    public void ABadConfigurationLineIsLoggedWithItsFileAndLineAndSkipped(string file)
+    {
+        string text = "A=one\rtwo\nnot a line\nIsMAJIA=true\n";
+        if (file == "game.conf") _fx.WriteFile(_fx.ReadOnly, "game.conf", text);
+        else _fx.WriteFile(_fx.ReadOnly, "appsettings.conf", text);
+        var lib = Open(allowPlain: true);
+        Action<string, byte[], int> query = file == "game.conf" ? lib.NativeGetGameConfInfo : lib.NativeGetAppSetting;
+        Assert.Equal("true", Text((b, n) => query("IsMAJIA", b, n)));
+        Assert.Equal("", Text((b, n) => query("A", b, n)));
+        Assert.Contains(_log, l => l.StartsWith("[pcdb] " + file, StringComparison.Ordinal) && l.Contains("line 1 holds a carriage return"));
+        Assert.Contains(_log, l => l.StartsWith("[pcdb] " + file, StringComparison.Ordinal) && l.Contains("line 2 is not key=value"));
     }
 
     [Fact]
@@ -298,13 +318,48 @@ public sealed class ManagedScriptingLibraryTests : IDisposable
     }
 
     [Fact]
-    public void SqlAnswersThatNoDatabaseIsAvailableAndExitAsksTheLoopToEnd()
+    public void SqlRunsWithSqliteInTheWritableFolderAndAnswersRowsOrTheFailure()
+    {
+        var lib = Open();
+        string Run(string sql, string db = "gamedb.sqlite")
+        {
+            var sb = new StringBuilder(1024);
+            lib.NativeExcuteSqlite3(sql, db, sb, 1024);
+            return sb.ToString();
+        }
+        Assert.Equal("{\"content\":[],\"ret\":{\"status\":0,\"msg\":\"\"}}",
+            Run("create table items(id integer, name text, weight real, raw blob); insert into items values (1, '剑', 2.5, x'0102'), (2, null, 1, null)"));
+        Assert.True(File.Exists(Path.Combine(_fx.Writable, "gamedb.sqlite")));
+        var answer = System.Text.Json.JsonSerializer.Deserialize<SqliteResult>(Run("select * from items order by id"),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.Equal(new[] { "[1,\"剑\",2.5,\"AQI=\"]", "[2,null,1,null]" }, answer.content);
+        Assert.Equal((0, ""), (answer.ret!.status, answer.ret.msg));
+
+        var bad = System.Text.Json.JsonSerializer.Deserialize<SqliteResult>(Run("select x from nowhere"),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.Empty(bad.content!);
+        Assert.NotEqual(0, bad.ret!.status);
+        Assert.Contains("no such table: nowhere", bad.ret.msg);
+    }
+
+    [Theory]
+    [InlineData("../outside.sqlite")]
+    [InlineData("/tmp/elsewhere.sqlite")]
+    [InlineData("")]
+    public void SqlRefusesADatabaseOutsideTheWritableFolder(string db)
+    {
+        var lib = Open();
+        var sb = new StringBuilder(1024);
+        lib.NativeExcuteSqlite3("create table t(x)", db, sb, 1024);
+        Assert.StartsWith("{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"database", sb.ToString());
+        Assert.False(File.Exists(Path.Combine(_fx.Writable, "..", "outside.sqlite")));
+    }
+
+    [Fact]
+    public void ExitAsksTheLoopToEnd()
     {
         int exits = 0;
         INativeScriptingLibrary lib = new ManagedScriptingLibrary(exitGame: () => exits++);
-        var sb = new StringBuilder(1024);
-        lib.NativeExcuteSqlite3("select 1", "gamedb.sqlite", sb, 1024);
-        Assert.Equal("{\"content\":[],\"ret\":{\"status\":-1,\"msg\":\"sqlite not available\"}}", sb.ToString());
         lib.NativeExitGame();
         Assert.Equal(1, exits);
     }

@@ -13,7 +13,7 @@ public sealed class HotPatchedDemoTests : BootWorld
 {
     // The demo's main module counts its frames in a local of its chunk; "update" keeps it as an upvalue, so the
     // test reads how often "update" ran without changing the demo.
-    private const string MainFramesChunk = """
+    internal const string MainFramesChunk = """
         local i = 1
         while true do
           local name, value = debug.getupvalue(update, i)

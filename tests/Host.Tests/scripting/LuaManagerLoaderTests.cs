@@ -87,6 +87,24 @@ public sealed class LuaManagerLoaderTests : IDisposable
         _ = name;
     }
 
+    [Fact]
+    public void NothingInTheWritableFolderSwitchesOnTheLocalPatches()
+    {
+        var fx = Env.Store;
+        fx.WriteConf(fx.DefaultConf());
+        fx.WriteStore(StoreFixture.NewStore().AddPacked("main.lua", fx.Encrypt("return 'store'")));
+        fx.WriteFile(fx.Writable, "appsettings.conf", "UseLocalLuaPath=true\n");
+        fx.WriteFile(fx.Writable, "lua/main.lua", "return 'unsigned'");
+        Env.OpenStore();
+        Assert.False(PCDBManager.UseLocalLuaPatch);
+        Assert.Equal("return 'store'", Text(Load("main")));
+
+        // A script's change of the setting lasts for the process and writes nothing a later start would read.
+        PCDBManager.SetAppSetting("UseLocalLuaPath", "true");
+        Assert.Equal("true", PCDBManager.GetAppSetting("UseLocalLuaPath"));
+        Assert.Equal("UseLocalLuaPath=true\n", File.ReadAllText(Path.Combine(fx.Writable, "appsettings.conf")));
+    }
+
     [Theory]
     [InlineData("framework.EventUpdate", "framework/EventUpdate.lua")]
     [InlineData("x.lua", "x/lua.lua")]

@@ -258,6 +258,56 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void VerifyFindsWhatAnInterruptedBuildLacksAndNeverMakesKeys()
+    {
+        using var src = ContentFixture.Make();
+        using var outDir = new TempFolder();
+        using var data = new TempFolder();
+        ContentBuilder.Build(src.Path, outDir.Path, new ContentBuildOptions { Keys = ContentFixture.Keys });
+        File.Delete(Path.Combine(outDir.Path, "reslib"));
+        File.Delete(Path.Combine(outDir.Path, "game.conf"));
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        // No keys in the data folder: said so, nothing made there.
+        Assert.Equal(1, Program.Run(new[] { "verify", outDir.Path, "--data", data.Path }, stdout, stderr));
+        Assert.Contains("no content keys in", stderr.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+
+        // With the keys: every file the layout must hold and the build did not write is named.
+        string keys = Path.Combine(data.Path, "keys.conf");
+        File.WriteAllText(keys, $"STORE_PASSWORD={ContentFixture.Keys.StorePassword}\nENCRYPT_KEY={ContentFixture.Keys.EncryptKey}\nSIGNING_KEY={ContentFixture.Keys.SigningPrivateKey}\n");
+        stderr.GetStringBuilder().Clear();
+        Assert.Equal(1, Program.Run(new[] { "verify", outDir.Path, "--keys", keys }, stdout, stderr));
+        Assert.Contains("reslib: missing", stderr.ToString());
+        Assert.Contains("game.conf: missing", stderr.ToString());
+        Assert.DoesNotContain("verify: ok", stdout.ToString());
+    }
+
+    [Fact]
+    public void DumpFindsTheStartOfABundleBehindItsHeader()
+    {
+        using var src = ContentFixture.Make();
+        using var outDir = new TempFolder();
+        ContentBuilder.Build(src.Path, outDir.Path, new ContentBuildOptions { Keys = ContentFixture.Keys });
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "dump", Path.Combine(outDir.Path, "AssetBundles/Android/a.ab") }, stdout, new StringWriter()));
+        Assert.StartsWith("bundle a.ab", stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("verify", "--Keys", "x")]
+    [InlineData("build", "a", "b", "--layout", "phone")]
+    [InlineData("dump")]
+    [InlineData("frobnicate")]
+    public void ABadCommandLineIsAnErrorWithTheUsage(params string[] args)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(args, new StringWriter(), stderr));
+        Assert.Contains("Usage:", stderr.ToString());
+    }
+
+    [Fact]
     public void ReleaseContentNeedsItsKeys()
     {
         using var src = ContentFixture.Make();

@@ -140,6 +140,18 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(2, Run().Code);
         Assert.Equal(2, Run(Path.Combine(_dir, "missing.lua")).Code);
         Assert.Equal(2, Run(Write("a.lua", ""), "--frames", "x").Code);
+        var misspelt = Run(Write("b.lua", ""), "--Frames", "3");
+        Assert.Equal(2, misspelt.Code);
+        Assert.Contains("--Frames", misspelt.Err);
+        Assert.Contains("--frames", misspelt.Err); // the usage follows the error
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsage()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--frames", "--dt", "--path" }) Assert.Contains(option, output);
     }
 }
 

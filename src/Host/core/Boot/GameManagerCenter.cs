@@ -117,6 +117,7 @@ public class GameManagerCenter
         if (_frontendAB is null)
         {
             EngineLog.Error("Boot stopped: the front-end bundle could not be opened, so there is no splash and no update dialog");
+            Game.StartupOutcome.Stop("the front-end bundle could not be opened");
             yield break;
         }
         Step("VersionManager.InitReadLuaType");
@@ -138,7 +139,13 @@ public class GameManagerCenter
     {
         string src = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", QX.Util.AppContentRootPathForWWW, filePath);
         string dest = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", QX.Util.DataPathRoot, filePath);
-        if (File.Exists(dest) && !cover) yield break;
+        if (File.Exists(dest) && !cover)
+        {
+            // A store file left damaged in the writable folder would shadow the package's sound one for good.
+            if (!StoreFileCheck.Applies(filePath) || StoreFileCheck.ProblemOfFile(filePath, dest) is not { } problem) yield break;
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture,
+                "{0} in the writable folder fails its check ({1}); it is replaced by the package's", dest, problem));
+        }
         yield return CopyFile(src, dest);
     }
 
@@ -152,9 +159,20 @@ public class GameManagerCenter
         try
         {
             yield return request;
+            string name = Path.GetFileName(destPath);
             if (string.IsNullOrEmpty(request.Error))
             {
-                WriteAtomically(srcPath, destPath, request.Bytes ?? Array.Empty<byte>());
+                var bytes = request.Bytes ?? Array.Empty<byte>();
+                if (StoreFileCheck.Applies(name) && StoreFileCheck.Problem(name, bytes) is { } problem)
+                {
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture,
+                        "{0} in the package fails its check ({1}); it is not copied", srcPath, problem));
+                    Game.StartupOutcome.Stop(string.Format(CultureInfo.InvariantCulture, "{0} in the package fails its check ({1})", name, problem));
+                }
+                else
+                {
+                    WriteAtomically(srcPath, destPath, bytes);
+                }
             }
             else if (srcPath.Contains("DevGameConfigBean", StringComparison.Ordinal))
             {

@@ -64,6 +64,7 @@ public class GameGameInit : GameState
     private void Stop(string reason)
     {
         _stopped = true;
+        StartupOutcome.Stop(reason);
         EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Start-up stopped before the game starts: {0}", reason));
         var dialog = DlgResourceUpdate.Instance;
         if (dialog is null) return;

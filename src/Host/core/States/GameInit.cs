@@ -10,6 +10,7 @@ public class GameInit : GameState
 
     public override void OnStart()
     {
+        StartupOutcome.BeginAttempt();
         var mainObject = global::Main.Instance?.SceneObject
             ?? throw new InvalidOperationException("Main is not awake: the start-up states need its scene object");
         var vm = MyMonoTools.GetOrAddComponent<LuaVM>(mainObject);

@@ -83,7 +83,7 @@ public static class Util
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = new FileStream(ScriptPaths.RequireRead(file, "QX.Util.md5file"), FileMode.Open, FileAccess.Read, FileShare.Read);
             return Convert.ToHexStringLower(MD5.HashData(stream));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException

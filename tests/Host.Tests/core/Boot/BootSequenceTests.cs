@@ -114,6 +114,38 @@ public sealed class BootSequenceTests : BootWorld
     }
 
     [Fact]
+    public void A_damaged_store_in_the_package_is_refused_by_name_and_never_copied()
+    {
+        var content = DemoContent.CopyTo(Path.Combine(Folders.Root, "content-damaged-store"));
+        var store = File.ReadAllBytes(Path.Combine(content, "reslib"));
+        store[^5] ^= 0x40;
+        File.WriteAllBytes(Path.Combine(content, "reslib"), store);
+        NewProcess(contentFolder: content);
+        LoadFirstScene();
+        Assert.True(RunUntil(() => Steps.Contains("DoStartLogic")));
+
+        Assert.True(Log.Has(LogKind.Error, content + "/reslib in the package fails its check (sealed file: authentication failed"));
+        Assert.False(File.Exists(DataFile("reslib")));
+        Assert.True(File.Exists(DataFile("game.conf")));
+    }
+
+    [Fact]
+    public void A_damaged_copy_in_the_writable_folder_is_replaced_by_the_package_s_sound_one()
+    {
+        LoadFirstScene();
+        Assert.True(RunBoot());
+        var copy = File.ReadAllBytes(DataFile("reslib"));
+        copy[100] ^= 1;
+        File.WriteAllBytes(DataFile("reslib"), copy);
+
+        NewProcess();
+        LoadFirstScene();
+        Assert.True(RunBoot());
+        Assert.Equal(File.ReadAllBytes(Path.Combine(DemoContent.Folder, "reslib")), File.ReadAllBytes(DataFile("reslib")));
+        Assert.True(Log.Has(LogKind.Warning, DataFile("reslib") + " in the writable folder fails its check"));
+    }
+
+    [Fact]
     public void A_missing_source_is_reported_with_both_paths_and_the_boot_goes_on()
     {
         var content = DemoContent.CopyTo(Path.Combine(Folders.Root, "content-without-conf"));

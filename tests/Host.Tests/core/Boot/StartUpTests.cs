@@ -54,9 +54,11 @@ public sealed class StartUpTests : BootWorld
 
         var state = LuaVM.Instance!.luaEnv;
         long framework = state.GetGlobal<long>("framework_frames");
+        long Updates() => Convert.ToInt64(state.DoString(Host.Tests.Scripting.HotPatchedDemoTests.MainFramesChunk, "chunk")[0]);
+        long updates = Updates();
         Current.Run(60);
         Assert.Equal(framework + 60, state.GetGlobal<long>("framework_frames"));
-        Assert.Equal(1, Log.Count(LogKind.Log, "main: update 60"));
+        Assert.Equal(updates + 60, Updates());
 
         var main = Main.Instance!;
         var root = SceneObject.Find("DontDestroyRoot")!;
