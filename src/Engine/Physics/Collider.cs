@@ -7,6 +7,15 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private static readonly List<Collider> s_enabled = new();
+
+    /// <summary>The colliders between their enable and disable, in the order enabled.</summary>
+    internal static List<Collider> AllEnabled => s_enabled;
+
+    protected override void OnEnable() => s_enabled.Add(this);
+
+    protected override void OnDisable() => s_enabled.Remove(this);
+
     /// <summary>Distance along the ray to the shape's surface and the outward normal there, in world space.</summary>
     internal abstract bool Intersect(Ray ray, out float distance, out Vector3 normal);
 

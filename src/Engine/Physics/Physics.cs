@@ -13,9 +13,9 @@ public static class Physics
         hitInfo = default;
         ray.direction = ray.direction.Normalized;
         bool any = false;
-        foreach (var c in SceneObject.FindObjectsOfType<Collider>())
+        foreach (var c in Collider.AllEnabled)
         {
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if (!c.IsAlive || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             if (!c.Raycast(ray, out var hit, maxDistance)) continue;
             if (!any || hit.distance < hitInfo.distance)
             {
@@ -28,4 +28,30 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+
+    /// <summary>Every hit along the ray up to <paramref name="maxDistance"/> on the layers of the mask, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var hits = new List<RaycastHit>();
+        RaycastAll(ray, maxDistance, layerMask, hits);
+        return hits.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        RaycastAll(new Ray(origin, direction), maxDistance, layerMask);
+
+    /// <summary>The hits into a list (cleared first), nearest first.</summary>
+    public static void RaycastAll(Ray ray, float maxDistance, int layerMask, List<RaycastHit> results)
+    {
+        results.Clear();
+        ray.direction = ray.direction.Normalized;
+        var colliders = Collider.AllEnabled;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsAlive || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if (c.Raycast(ray, out var hit, maxDistance)) results.Add(hit);
+        }
+        if (results.Count > 1) results.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+    }
 }

@@ -1,5 +1,5 @@
 // Puts the rendering, UI, audio and input modules into the frame loop once, when the engine is loaded, so both
-// players run them: input sampling and UI pointer events at the input stage, value tweens after the per-frame calls, audio after the late calls, cameras at
+// players run them: input sampling and the event system at the input stage, value tweens after the per-frame calls, audio after the late calls, cameras at
 // the render stage.
 using System.Runtime.CompilerServices;
 
@@ -20,8 +20,9 @@ public static class EngineModules
         if (s_installed) return;
         s_installed = true;
         PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
-        PlayerLoop.AddHook(PlayerLoopStage.Input, "ui pointer", PointerInput.Process, 100);
+        PlayerLoop.AddHook(PlayerLoopStage.Input, "event system", static () => EventSystem.Current.Process(), 100);
         PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => DOTween.Step(Time.DeltaTime), 0);
+        PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "ui fades", Graphic.StepFades, 10);
         PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
         PlayerLoop.AddHook(PlayerLoopStage.Render, "cameras", RenderPipeline.RenderFrame, 0);
     }
@@ -32,7 +33,13 @@ public static class EngineModules
         Input.Reset();
         InputSource.Clear();
         InputSource.MousePosition = Vector2.Zero;
-        PointerInput.Reset();
+        EventSystem.Current.Reset();
+        Clipboard.Reset();
+        Collider.AllEnabled.Clear();
+        PhysicsRaycaster.ResetAll();
+        Graphic.ResetFades();
+        Selectable.ResetAll();
+        LayoutRebuilder.Reset();
         AudioSystem.Reset();
         RenderPipeline.Reset();
         DOTween.Reset();

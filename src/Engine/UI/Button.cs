@@ -1,7 +1,8 @@
-// Buttons: a click (press and release over the same button) runs the click listeners once.
+// Buttons: a click (press and release over the same button), or submit from the keyboard while the button is
+// selected, runs the click listeners once.
 namespace Engine;
 
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public sealed class ButtonClickedEvent : UIEvent { }
 
@@ -10,7 +11,15 @@ public class Button : Selectable, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left || !IsActiveAndEnabled || !IsInteractable()) return;
+        if (eventData.button != PointerButton.Left) return;
+        Press();
+    }
+
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
+
+    private void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
     }
 

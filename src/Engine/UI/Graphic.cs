@@ -74,6 +74,68 @@ public abstract class Graphic : Behaviour, IStoredFieldCallbacks
     /// <summary>The selectable state's tint (pressed, disabled), multiplied in when drawing.</summary>
     internal Color StateTint { get; set; } = Color.White;
 
+    private static readonly List<Graphic> s_fading = new();
+    private Color _fade = Color.White, _fadeFrom, _fadeTo;
+    private float _fadeElapsed, _fadeDuration;
+    private bool _fadeUnscaled, _fadeAlphaOnly, _isFading;
+
+    /// <summary>The colour a cross-fade has reached, multiplied in when drawing (white when none ran).</summary>
+    public Color FadeColor => _fade;
+
+    /// <summary>Everything the canvas multiplies into the vertex colours.</summary>
+    internal Color DrawTint => StateTint * _fade;
+
+    /// <summary>Fades the drawn alpha to <paramref name="alpha"/> over the seconds given (0: at once), in scaled
+    /// or unscaled time; the graphic's own colour is not changed.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        StartFade(new Color(_fade.r, _fade.g, _fade.b, alpha), duration, ignoreTimeScale, alphaOnly: true);
+
+    /// <summary>Fades the drawn tint to <paramref name="color"/> (its alpha too when <paramref name="useAlpha"/>).</summary>
+    public void CrossFadeColor(Color color, float duration, bool ignoreTimeScale, bool useAlpha) =>
+        StartFade(useAlpha ? color : new Color(color.r, color.g, color.b, _fade.a), duration, ignoreTimeScale, alphaOnly: false);
+
+    private void StartFade(Color to, float duration, bool unscaled, bool alphaOnly)
+    {
+        if (duration <= 0 || !IsActiveAndEnabled)
+        {
+            _fade = to;
+            _isFading = false;
+            s_fading.Remove(this);
+            return;
+        }
+        _fadeFrom = _fade;
+        _fadeTo = to;
+        _fadeElapsed = 0;
+        _fadeDuration = duration;
+        _fadeUnscaled = unscaled;
+        _fadeAlphaOnly = alphaOnly;
+        if (!_isFading) s_fading.Add(this);
+        _isFading = true;
+    }
+
+    /// <summary>Advances every running cross-fade (once per frame, after the per-frame calls).</summary>
+    internal static void StepFades()
+    {
+        for (int i = s_fading.Count - 1; i >= 0; i--)
+        {
+            var g = s_fading[i];
+            if (!g.IsAlive)
+            {
+                s_fading.RemoveAt(i);
+                continue;
+            }
+            g._fadeElapsed += g._fadeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            float t = Math.Clamp(g._fadeElapsed / g._fadeDuration, 0f, 1f);
+            var c = Color.Lerp(g._fadeFrom, g._fadeTo, t);
+            g._fade = g._fadeAlphaOnly ? new Color(g._fade.r, g._fade.g, g._fade.b, c.a) : c;
+            if (t < 1) continue;
+            g._isFading = false;
+            s_fading.RemoveAt(i);
+        }
+    }
+
+    internal static void ResetFades() => s_fading.Clear();
+
     public RectNode RectNode => _rectNode ??= EnsureRectNode();
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>
@@ -92,7 +154,16 @@ public abstract class Graphic : Behaviour, IStoredFieldCallbacks
 
     protected override void Awake() => _ = RectNode;
 
-    protected override void OnEnable() => SetAllDirty();
+    protected override void OnEnable()
+    {
+        SetAllDirty();
+        if (this is ILayoutElement) LayoutRebuilder.MarkLayoutForRebuild(RectNode);
+    }
+
+    protected override void OnDisable()
+    {
+        if (this is ILayoutElement) LayoutRebuilder.MarkLayoutForRebuild(RectNode);
+    }
 
     void IStoredFieldCallbacks.OnBeforeStore() { }
 

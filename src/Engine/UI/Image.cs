@@ -1,7 +1,7 @@
 // Image: shows a sprite simple, nine-sliced, tiled (as sliced) or filled by an amount along a method and origin.
 namespace Engine;
 
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, ILayoutElement
 {
     public enum ImageType { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
@@ -23,7 +23,12 @@ public class Image : MaskableGraphic
     public Sprite? Sprite
     {
         get => _sprite;
-        set { _sprite = value; SetAllDirty(); }
+        set
+        {
+            _sprite = value;
+            SetAllDirty();
+            LayoutRebuilder.MarkLayoutForRebuild(RectNode);
+        }
     }
 
     /// <summary>A sprite shown instead of <see cref="Sprite"/> while set (run-time state, not stored).</summary>
@@ -44,6 +49,26 @@ public class Image : MaskableGraphic
     public override Texture MainTexture => ActiveSprite?.Texture ?? (Material.MainTexture ?? Texture2D.WhiteTexture);
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    // In a layout an image asks for its sprite's size (a sliced or tiled one only for its borders) and no minimum.
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float PreferredWidth => PreferredSize(0);
+    public float PreferredHeight => PreferredSize(1);
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+
+    private float PreferredSize(int axis)
+    {
+        if (ActiveSprite is not { } s) return 0;
+        float units = 100f / s.PixelsPerUnit;
+        if (_type is ImageType.Sliced or ImageType.Tiled)
+            return (axis == 0 ? s.Border.x + s.Border.z : s.Border.y + s.Border.w) * units;
+        return (axis == 0 ? s.Rect.width : s.Rect.height) * units;
+    }
+
     public override void SetNativeSize()
     {
         var s = ActiveSprite;

@@ -1,7 +1,7 @@
 // Text: a string drawn with a font atlas; rebuilt when the text, its settings, its rectangle or the canvas scale change.
 namespace Engine;
 
-public class Text : MaskableGraphic
+public class Text : MaskableGraphic, ILayoutElement
 {
     [Stored] private string _content = "";
     [Stored] private Font? _font;
@@ -69,8 +69,47 @@ public class Text : MaskableGraphic
         Rect = rect,
     };
 
-    public float PreferredWidth => Font is null ? 0 : TextGenerator.PreferredSize(_content, Settings(RectNode.Rect)).x;
-    public float PreferredHeight => Font is null ? 0 : TextGenerator.PreferredSize(_content, Settings(RectNode.Rect)).y;
+    /// <summary>The width of the widest line, unwrapped.</summary>
+    public float PreferredWidth => PreferredWidthOf(_content);
+
+    /// <summary>The height of all lines, wrapped at the present width when the text wraps.</summary>
+    public float PreferredHeight => Font is null ? 0 : TextGenerator.PreferredHeight(_content, Settings(RectNode.Rect));
+
+    /// <summary>The unwrapped width another string would take with this text's settings.</summary>
+    public float PreferredWidthOf(string text) => Font is null ? 0 : TextGenerator.PreferredSize(text ?? "", Settings(RectNode.Rect)).x;
+
+    // A text asks for no minimum and takes no extra space; its preferred sizes are the content's.
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+
+    /// <summary>Where a caret stands before each character and after the last, as the text is laid out now.</summary>
+    public void GetCaretPositions(List<CaretPosition> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (Font is null)
+        {
+            output.Clear();
+            return;
+        }
+        TextGenerator.GetCaretPositions(_content, Settings(RectNode.Rect), output);
+    }
+
+    private (string, Font?, int, float, HorizontalWrapMode, bool) _sized;
+
+    // A change of what sizes the text (not of its colour) is a change to the layout it is in.
+    public override void SetVerticesDirty()
+    {
+        base.SetVerticesDirty();
+        var sized = (_content, _font, _fontSize, _lineSpacing, _horizontalOverflow, _supportRichText);
+        if (sized == _sized || !IsAlive) return;
+        _sized = sized;
+        LayoutRebuilder.MarkLayoutForRebuild(RectNode);
+    }
 
     public override void SetNativeSize()
     {
@@ -81,6 +120,7 @@ public class Text : MaskableGraphic
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (_subscribed is not null) _subscribed.TextureRebuilt -= OnAtlasRebuilt;
         _subscribed = null;
     }

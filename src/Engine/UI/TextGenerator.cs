@@ -29,6 +29,9 @@ public struct TextGenerationSettings
     public Rect Rect;
 }
 
+/// <summary>A caret place in laid-out text: its x and its line's bottom and top, in the rectangle's space.</summary>
+public readonly record struct CaretPosition(float X, float Bottom, float Top, int Line);
+
 public static class TextGenerator
 {
     private struct Placed
@@ -57,25 +60,12 @@ public static class TextGenerator
         float lineHeight = s.Font.LineHeight(px) / scale * (s.LineSpacing == 0 ? 1 : s.LineSpacing);
         float ascent = s.Font.Ascent(px) / scale;
         float descent = -s.Font.Descent(px) / scale;
-        float total = lines == 0 ? 0 : ascent + descent + (lines - 1) * lineHeight;
         var r = s.Rect;
-        int v = (int)s.Alignment / 3, h = (int)s.Alignment % 3;
-        float top = v switch
-        {
-            0 => r.YMax,
-            1 => r.YMax - (r.height - total) / 2,
-            _ => r.YMin + total,
-        };
+        float top = Top(s, lines, ascent, descent, lineHeight);
         for (int i = 0; i < placed.Count; i++)
         {
             var p = placed[i];
-            float lineW = widths[p.Line];
-            float left = h switch
-            {
-                0 => r.XMin,
-                1 => r.XMin + (r.width - lineW) / 2,
-                _ => r.XMax - lineW,
-            };
+            float left = LineLeft(s, widths[p.Line]);
             float baseline = top - ascent - p.Line * lineHeight;
             bool truncated = s.VerticalOverflow == VerticalWrapMode.Truncate && baseline - descent < r.YMin - 0.5f && p.Line > 0;
             float x = left + p.X;
@@ -103,6 +93,80 @@ public static class TextGenerator
             output.Add(Vert(tl, p.Color, uvTl));
         }
         return lines;
+    }
+
+    // Where the first line's top lies for the vertical alignment.
+    private static float Top(in TextGenerationSettings s, int lines, float ascent, float descent, float lineHeight)
+    {
+        float total = lines == 0 ? 0 : ascent + descent + (lines - 1) * lineHeight;
+        var r = s.Rect;
+        return ((int)s.Alignment / 3) switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.height - total) / 2,
+            _ => r.YMin + total,
+        };
+    }
+
+    // Where a line of that width starts for the horizontal alignment.
+    private static float LineLeft(in TextGenerationSettings s, float lineWidth)
+    {
+        var r = s.Rect;
+        return ((int)s.Alignment % 3) switch
+        {
+            0 => r.XMin,
+            1 => r.XMin + (r.width - lineWidth) / 2,
+            _ => r.XMax - lineWidth,
+        };
+    }
+
+    /// <summary>
+    /// Where a caret stands before each laid-out character and after the last one (one more entry than there are
+    /// characters; a surrogate pair is one character): its x and the bottom and top of its line, in the rectangle's
+    /// space. An empty text gives one entry at the start of the first line.
+    /// </summary>
+    public static void GetCaretPositions(string text, in TextGenerationSettings s, List<CaretPosition> output)
+    {
+        output.Clear();
+        var placed = t_placed ??= new List<Placed>();
+        var widths = t_lineWidths ??= new List<float>();
+        int lines = Math.Max(1, Layout(text, s, placed, widths, wrap: s.HorizontalOverflow == HorizontalWrapMode.Wrap));
+        if (widths.Count == 0) widths.Add(0);
+        if (s.Font is null) return;
+        float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
+        int px = PixelSize(s);
+        float lineHeight = s.Font.LineHeight(px) / scale * (s.LineSpacing == 0 ? 1 : s.LineSpacing);
+        float ascent = s.Font.Ascent(px) / scale;
+        float descent = -s.Font.Descent(px) / scale;
+        float top = Top(s, lines, ascent, descent, lineHeight);
+        var settings = s;
+        CaretPosition At(int line, float x)
+        {
+            float baseline = top - ascent - line * lineHeight;
+            float left = LineLeft(settings, line < widths.Count ? widths[line] : 0);
+            return new CaretPosition(left + x, baseline - descent, baseline + ascent, line);
+        }
+        foreach (var p in placed) output.Add(At(p.Line, p.X));
+        if (placed.Count == 0)
+        {
+            output.Add(At(0, 0));
+            return;
+        }
+        var last = placed[^1];
+        output.Add(last.Codepoint == '\n' ? At(last.Line + 1, 0) : At(last.Line, last.X + last.Glyph.Advance / scale));
+    }
+
+    /// <summary>The height of all lines, wrapped at the rectangle's width when the settings wrap.</summary>
+    public static float PreferredHeight(string text, in TextGenerationSettings s)
+    {
+        var placed = t_placed ??= new List<Placed>();
+        var widths = t_lineWidths ??= new List<float>();
+        int lines = Layout(text, s, placed, widths, wrap: s.HorizontalOverflow == HorizontalWrapMode.Wrap);
+        if (s.Font is null || lines == 0) return 0;
+        float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
+        int px = PixelSize(s);
+        float lineHeight = s.Font.LineHeight(px) / scale * (s.LineSpacing == 0 ? 1 : s.LineSpacing);
+        return (s.Font.Ascent(px) - s.Font.Descent(px)) / scale + (lines - 1) * lineHeight;
     }
 
     /// <summary>Width of the widest line and the height of all lines, with no wrapping.</summary>

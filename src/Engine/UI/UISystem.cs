@@ -30,6 +30,8 @@ internal static class UISystem
             if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy) continue;
             if (c.IsRootCanvas) c.UpdateLayout();
         }
+        // Layouts run inside the canvas rectangles, before their graphics are gathered.
+        LayoutRebuilder.RebuildDirty();
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -155,7 +157,7 @@ internal static class UISystem
             batchTex = tex;
             if (count + stream.Count > s_buffer.Length) Array.Resize(ref s_buffer, Math.Max(s_buffer.Length * 2, count + stream.Count));
             var m = g.Node.LocalToWorldMatrix;
-            var tint = g.StateTint;
+            var tint = g.DrawTint;
             bool tinted = tint != Color.White;
             for (int i = 0; i < stream.Count; i++)
             {
@@ -215,6 +217,7 @@ internal static class UISystem
                         gameObject = g.SceneObject,
                         graphic = g,
                         canvas = c,
+                        camera = cam,
                         screenPosition = screenPoint,
                         worldPosition = world,
                         distance = cam is null ? 0 : Vector3.Distance(cam.Node.Position, world),

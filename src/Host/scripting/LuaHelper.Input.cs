@@ -30,6 +30,6 @@ public static partial class LuaHelper
     {
         if (fingerId is not (0 or -1)) return false;
         var p = Input.MousePosition;
-        return PointerInput.IsPointerOverGraphic(new Vector2(p.x, p.y));
+        return EventSystem.Current.IsPointerOverGraphic(new Vector2(p.x, p.y));
     }
 }

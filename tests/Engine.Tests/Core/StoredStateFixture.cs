@@ -118,6 +118,7 @@ public static class TestDocumentWriter
             case EngineObject eo when ids.TryGetValue(eo, out int id): return new JsonObject { ["$ref"] = id };
             case EngineObject eo: return new AssetReference(null, eo.Name, eo.GetType().FullName).ToJson();
             case string s: return s;
+            case char ch: return ch.ToString();
             case bool b: return b;
             case Enum e: return Enum.IsDefined(e.GetType(), e) ? e.ToString() : Convert.ToInt64(e);
             case float f: return f;

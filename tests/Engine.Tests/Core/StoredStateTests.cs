@@ -13,7 +13,9 @@ public sealed class StoredStateTests : UITestBase
         "Renderer.Materials", "Renderer.Material",               // getters make the renderer's own copies
         "MeshFilter.Mesh",                                       // the getter makes the filter's own copy
         "Image.OverrideSprite",                                  // a temporary swap
-        "Button.OnClick", "Slider.OnValueChanged",               // listeners are added by code
+        "Button.OnClick", "Slider.OnValueChanged", "Toggle.OnValueChanged", // listeners are added by code
+        "InputField.OnValueChanged", "InputField.OnEndEdit", "InputField.ValidateInputHook",
+        "InputField.CaretPosition", "InputField.SelectionAnchorPosition", // editing state
         "AudioSource.Stream", "AudioSource.Time", "AudioSource.TimeSamples", // playback
         "Camera.Aspect", "Camera.WorldToCameraMatrix", "Camera.ProjectionMatrix", // code overrides of computed values
         "ParticleSystem.Time",                                   // playback
@@ -29,6 +31,20 @@ public sealed class StoredStateTests : UITestBase
         o.AddComponent<RectNode>();
         o.Node.SetParent(c.Node, false);
         return o.AddComponent<Image>()!;
+    }
+
+    private static void ConfigureRowOrColumn(HorizontalOrVerticalLayoutGroup g)
+    {
+        g.Padding = new RectOffset(1, 2, 3, 4);
+        g.ChildAlignment = TextAnchor.MiddleCenter;
+        g.Spacing = 7;
+        g.ChildForceExpandWidth = false;
+        g.ChildForceExpandHeight = false;
+        g.ChildControlWidth = false;
+        g.ChildControlHeight = false;
+        g.ChildScaleWidth = true;
+        g.ChildScaleHeight = true;
+        g.ReverseArrangement = true;
     }
 
     private static readonly Case[] Cases =
@@ -204,7 +220,7 @@ public sealed class StoredStateTests : UITestBase
             t.ResizeTextForBestFit = true;
             t.AlignByGeometry = true;
         }),
-        new("Button", typeof(Button), (_, c) =>
+        new("Button", typeof(Button), (w, c) =>
         {
             var b = (Button)c;
             b.Interactable = false;
@@ -214,8 +230,10 @@ public sealed class StoredStateTests : UITestBase
             colors.fadeDuration = 0.5f;
             b.Colors = colors;
             b.TargetGraphic = ChildImage(c, "Face");
+            b.SpriteState = new SpriteState { pressedSprite = w.Sprite, disabledSprite = w.Sprite };
+            b.Navigation = new Navigation { mode = Navigation.Mode.Explicit, selectOnLeft = b };
         }),
-        new("Slider", typeof(Slider), (_, c) =>
+        new("Slider", typeof(Slider), (w, c) =>
         {
             var s = (Slider)c;
             s.TargetGraphic = ChildImage(c, "Handle");
@@ -231,6 +249,92 @@ public sealed class StoredStateTests : UITestBase
             var colors = ColorBlock.defaultColorBlock;
             colors.pressedColor = Color.Black;
             s.Colors = colors;
+            s.SpriteState = new SpriteState { highlightedSprite = w.Sprite, selectedSprite = w.Sprite };
+            s.Navigation = new Navigation { mode = Navigation.Mode.Vertical };
+        }),
+        new("Toggle", typeof(Toggle), (w, c) =>
+        {
+            var t = (Toggle)c;
+            t.Graphic = ChildImage(c, "Check");
+            t.Group = c.SceneObject.AddComponent<ToggleGroup>();
+            t.IsOn = true;
+            t.ToggleTransitionMode = Toggle.ToggleTransition.None;
+            t.Interactable = false;
+            t.TransitionMode = Selectable.Transition.SpriteSwap;
+            t.Colors = ColorBlock.defaultColorBlock with { normalColor = Color.Red };
+            t.TargetGraphic = t.Graphic;
+            t.SpriteState = new SpriteState { pressedSprite = w.Sprite };
+            t.Navigation = new Navigation { mode = Navigation.Mode.None };
+        }),
+        new("ToggleGroup", typeof(ToggleGroup), (_, c) => ((ToggleGroup)c).AllowSwitchOff = true),
+        new("InputField", typeof(InputField), (w, c) =>
+        {
+            var f = (InputField)c;
+            var label = new SceneObject("Label");
+            label.AddComponent<RectNode>();
+            label.Node.SetParent(c.Node, false);
+            f.TextComponent = label.AddComponent<Text>();
+            f.Placeholder = ChildImage(c, "Hint");
+            f.ContentTypeMode = InputField.ContentType.Custom;
+            f.InputTypeMode = InputField.InputType.Password;
+            f.CharacterValidationMode = InputField.CharacterValidation.Alphanumeric;
+            f.LineTypeMode = InputField.LineType.MultiLineNewline;
+            f.Text = "abc123";
+            f.CharacterLimit = 12;
+            f.AsteriskChar = '#';
+            f.CaretBlinkRate = 2;
+            f.CaretWidth = 3;
+            f.CaretColor = Color.Red;
+            f.SelectionColor = Color.Green;
+            f.ReadOnly = true;
+            f.Interactable = false;
+            f.TransitionMode = Selectable.Transition.None;
+            f.Colors = ColorBlock.defaultColorBlock with { selectedColor = Color.Blue };
+            f.TargetGraphic = f.Placeholder;
+            f.SpriteState = new SpriteState { disabledSprite = w.Sprite };
+            f.Navigation = new Navigation { mode = Navigation.Mode.Horizontal };
+        }),
+        new("HorizontalLayoutGroup", typeof(HorizontalLayoutGroup), (_, c) => ConfigureRowOrColumn((HorizontalOrVerticalLayoutGroup)c)),
+        new("VerticalLayoutGroup", typeof(VerticalLayoutGroup), (_, c) => ConfigureRowOrColumn((HorizontalOrVerticalLayoutGroup)c)),
+        new("GridLayoutGroup", typeof(GridLayoutGroup), (_, c) =>
+        {
+            var g = (GridLayoutGroup)c;
+            g.Padding = new RectOffset(1, 2, 3, 4);
+            g.ChildAlignment = TextAnchor.LowerRight;
+            g.StartCorner = GridLayoutGroup.Corner.LowerRight;
+            g.StartAxis = GridLayoutGroup.Axis.Vertical;
+            g.CellSize = new Vector2(40, 30);
+            g.Spacing = new Vector2(5, 6);
+            g.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
+            g.ConstraintCount = 3;
+        }),
+        new("LayoutElement", typeof(LayoutElement), (_, c) =>
+        {
+            var e = (LayoutElement)c;
+            e.IgnoreLayout = true;
+            e.MinWidth = 1;
+            e.MinHeight = 2;
+            e.PreferredWidth = 3;
+            e.PreferredHeight = 4;
+            e.FlexibleWidth = 5;
+            e.FlexibleHeight = 6;
+            e.LayoutPriority = 7;
+        }),
+        new("ContentSizeFitter", typeof(ContentSizeFitter), (_, c) =>
+        {
+            var f = (ContentSizeFitter)c;
+            f.HorizontalFit = ContentSizeFitter.FitMode.MinSize;
+            f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }),
+        new("EventTrigger", typeof(EventTrigger), (_, c) =>
+        {
+            var t = (EventTrigger)c;
+            var entry = new EventTrigger.Entry { eventID = EventTriggerType.Drag };
+            entry.callback.StoredCalls.Add(new StoredCall
+            {
+                target = c.SceneObject, methodName = "SetActive", argument = StoredCallArgument.Bool, boolArgument = true,
+            });
+            t.triggers.Add(entry);
         }),
         new("AudioSource", typeof(AudioSource), (w, c) =>
         {

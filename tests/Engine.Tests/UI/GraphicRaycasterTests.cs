@@ -6,7 +6,7 @@ public sealed class GraphicRaycasterTests : UITestBase
 {
     private static readonly Vector2 Centre = new(568, 320);
 
-    private static string[] Hits(Vector2 point) => PointerInput.RaycastAll(point).Select(r => r.gameObject!.Name).ToArray();
+    private static string[] Hits(Vector2 point) => EventSystem.Current.RaycastAll(point).Select(r => r.gameObject!.Name).ToArray();
 
     public static TheoryData<string, bool> OverlayCases() => new()
     {

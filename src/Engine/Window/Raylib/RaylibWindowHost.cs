@@ -12,6 +12,7 @@ public sealed class RaylibWindowHost : IWindowHost
     private bool _cursorShown = true;
 
     private static readonly (KeyboardKey rl, KeyCode key)[] s_keys = BuildKeys();
+    private static readonly Dictionary<int, KeyCode> s_keyByCode = s_keys.ToDictionary(k => (int)k.rl, k => k.key);
 
     public RaylibWindowHost(WindowOptions options)
     {
@@ -30,6 +31,8 @@ public sealed class RaylibWindowHost : IWindowHost
         GlDeviceFacts.Publish();
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFps);
+        GlfwMouseButtonHook.Install();
+        Clipboard.Use(static () => RL.GetClipboardText_() ?? "", static text => RL.SetClipboardText(text));
         _open = true;
     }
 
@@ -72,15 +75,33 @@ public sealed class RaylibWindowHost : IWindowHost
         state.MouseButtons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        int width = Width, height = Height;
+        GlfwMouseButtonHook.Drain(state.ButtonEvents, p =>
+        {
+            var (x, y) = FrameFit.WindowToFrame(p.x, p.y, frameWidth, frameHeight, width, height);
+            return new Vector2(x, y);
+        });
         var w = RL.GetMouseWheelMoveV();
         state.Scroll = new Vector2(w.X, w.Y);
         state.Keys.Clear();
         foreach (var (rl, key) in s_keys)
+        {
             if (RL.IsKeyDown(rl)) state.Keys.Add(key);
+            if (RL.IsKeyPressedRepeat(rl)) state.KeyPresses.Add(new KeyPress(key, true));
+        }
+        // Raylib queues presses, so a key tapped between two frames is still seen.
         var typed = _typed.Clear();
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        if (RL.IsKeyPressed(KeyboardKey.Backspace)) typed.Append('\b');
-        if (RL.IsKeyPressed(KeyboardKey.Enter)) typed.Append('\n');
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (!s_keyByCode.TryGetValue(k, out var key)) continue;
+            state.KeyPresses.Add(new KeyPress(key, false));
+            if (key == KeyCode.Backspace) typed.Append('\b');
+            if (key == KeyCode.Return) typed.Append('\n');
+        }
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF && c is < 0xD800 or > 0xDFFF) typed.Append(char.ConvertFromUtf32(c));
+        }
         state.Typed = typed.Length == 0 ? "" : typed.ToString();
     }
 
@@ -108,6 +129,8 @@ public sealed class RaylibWindowHost : IWindowHost
     {
         if (!_open) return;
         _open = false;
+        GlfwMouseButtonHook.Uninstall();
+        Clipboard.Use(null, null);
         _backend.Dispose();
         RL.CloseWindow();
     }

@@ -22,21 +22,21 @@ public class UITweenButtonScale : Behaviour, IPointerEnterHandler, IPointerExitH
     public AnimationCurve? curve;
 
     public void OnPointerEnter(PointerEventData eventData) =>
-        EventDispatch.ExecuteHierarchy<IPointerEnterHandler>(ParentObject(), eventData, static (h, d) => h.OnPointerEnter(d));
+        ExecuteEvents.ExecuteHierarchy(ParentObject(), eventData, ExecuteEvents.pointerEnterHandler);
 
     public void OnPointerExit(PointerEventData eventData) =>
-        EventDispatch.ExecuteHierarchy<IPointerExitHandler>(ParentObject(), eventData, static (h, d) => h.OnPointerExit(d));
+        ExecuteEvents.ExecuteHierarchy(ParentObject(), eventData, ExecuteEvents.pointerExitHandler);
 
     public void OnPointerDown(PointerEventData eventData)
     {
         MoveTo(initScale, OnPress);
-        EventDispatch.ExecuteHierarchy<IPointerDownHandler>(ParentObject(), eventData, static (h, d) => h.OnPointerDown(d));
+        ExecuteEvents.ExecuteHierarchy(ParentObject(), eventData, ExecuteEvents.pointerDownHandler);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         MoveTo(OnPress, initScale);
-        EventDispatch.ExecuteHierarchy<IPointerUpHandler>(ParentObject(), eventData, static (h, d) => h.OnPointerUp(d));
+        ExecuteEvents.ExecuteHierarchy(ParentObject(), eventData, ExecuteEvents.pointerUpHandler);
     }
 
     protected override void Awake() => initScale = Node.LocalScale;

@@ -174,8 +174,8 @@ public sealed class TextSpacingTests : UIWorld
 
         Frame();
         Assert.Empty(target.GetTriangleStream());
-        Assert.True(PointerInput.IsPointerOverGraphic(new Vector2(568, 320)));
-        Assert.False(PointerInput.IsPointerOverGraphic(new Vector2(10, 10)));
+        Assert.True(EventSystem.Current.IsPointerOverGraphic(new Vector2(568, 320)));
+        Assert.False(EventSystem.Current.IsPointerOverGraphic(new Vector2(10, 10)));
     }
 
     [Theory]
