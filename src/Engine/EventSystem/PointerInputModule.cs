@@ -194,8 +194,7 @@ internal sealed class PointerInputModule
         if (target is not null && !target.IsAlive) target = null;
         if (target is null || data.pointerEnter is null || !data.pointerEnter.IsAlive)
         {
-            for (int i = data.hovered.Count - 1; i >= 0; i--)
-                ExecuteEvents.Execute(data.hovered[i], data, ExecuteEvents.pointerExitHandler);
+            foreach (var h in data.hovered.ToArray()) ExecuteEvents.Execute(h, data, ExecuteEvents.pointerExitHandler);
             data.hovered.Clear();
             if (target is null)
             {

@@ -108,4 +108,32 @@ public sealed class InputTests : EngineTestBase
         _ = new HeadlessPlayer();
         Assert.False(Engine.Input.GetKey(KeyCode.Space));
     }
+
+    [Fact]
+    public void A_press_and_release_or_a_key_tap_between_two_frames_still_shows_in_the_next_frame()
+    {
+        var w = new SceneObject("w").AddComponent<Watcher>()!;
+        Frames();
+        Source.ClickMouse();
+        Source.TapKey(KeyCode.A);
+        Frames();
+        Frames();
+        Assert.Equal("A True/False/True m0 True/False/True wheel 0 any True", w.Seen[1]);
+        Assert.Equal("A False/False/False m0 False/False/False wheel 0 any False", w.Seen[2]);
+
+        // The transitions keep their order and place; the same state reported twice is one transition.
+        Source.MousePosition = new Vector2(5, 6);
+        Source.PressMouse();
+        Source.PressMouse();
+        Source.MousePosition = new Vector2(7, 8);
+        Source.ReleaseMouse();
+        Source.PressMouse(1);
+        Frames();
+        Assert.Equal(
+            [new MouseButtonEvent(0, true, new Vector2(5, 6)), new MouseButtonEvent(0, false, new Vector2(7, 8)), new MouseButtonEvent(1, true, new Vector2(7, 8))],
+            Engine.Input.ButtonEvents);
+        Frames();
+        Assert.Empty(Engine.Input.ButtonEvents);
+        Assert.True(Engine.Input.GetMouseButton(1));
+    }
 }

@@ -107,4 +107,24 @@ public sealed class PhysicsTests : EngineTestBase
         Assert.False(Engine.Physics.Raycast(new Ray(new Vector3(3, 5, 4), Vector3.Up), out hit));
         Assert.Equal(default, hit);
     }
+
+    [Fact]
+    public void Physics_ray_casts_list_every_hit_nearest_first_within_the_distance_and_the_layer_mask()
+    {
+        var a = new SceneObject("a").AddComponent<SphereCollider>()!;
+        a.Node.Position = new Vector3(0, 0, 8);
+        var b = new SceneObject("b").AddComponent<BoxCollider>()!;
+        b.Node.Position = new Vector3(0, 0, 4);
+        var c = new SceneObject("c").AddComponent<BoxCollider>()!;
+        c.Node.Position = new Vector3(0, 0, 12);
+        c.SceneObject.Layer = 5;
+        var ray = new Ray(Vector3.Zero, Vector3.Forward);
+
+        Assert.Equal(["b", "a", "c"], Engine.Physics.RaycastAll(ray, 100, Engine.Physics.AllLayers).Select(h => h.collider!.Name));
+        Assert.Equal(["b", "a"], Engine.Physics.RaycastAll(ray, 100, ~(1 << 5)).Select(h => h.collider!.Name));
+        Assert.Equal(["b"], Engine.Physics.RaycastAll(ray, 6, Engine.Physics.AllLayers).Select(h => h.collider!.Name));
+        a.Enabled = false;
+        Assert.Equal(["b", "c"], Engine.Physics.RaycastAll(ray).Select(h => h.collider!.Name));
+        Assert.Equal(3.5f, Engine.Physics.RaycastAll(ray)[0].distance, 3);
+    }
 }
