@@ -21,6 +21,7 @@ public static class EngineModules
         s_installed = true;
         PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.Input, "event system", static () => EventSystem.Current.Process(), 100);
+        PlayerLoop.AddHook(PlayerLoopStage.Input, "touch gestures", TouchGestures.Step, 110);
         PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => DOTween.Step(Time.DeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "ui fades", Graphic.StepFades, 10);
         PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
@@ -40,6 +41,7 @@ public static class EngineModules
         Graphic.ResetFades();
         Selectable.ResetAll();
         LayoutRebuilder.Reset();
+        TouchGestures.Reset();
         AudioSystem.Reset();
         RenderPipeline.Reset();
         DOTween.Reset();

@@ -235,6 +235,7 @@ public static class SceneManager
         }
         var data = new SceneData(entry.Name, entry.BuildIndex) { IsLoaded = true };
         s_loaded.Add(data);
+        if (mode == LoadSceneMode.Single) Time.LevelLoaded();
         if (mode == LoadSceneMode.Single || s_active is null || !s_active.IsLoaded)
         {
             var oldActive = s_active;

@@ -19,6 +19,7 @@ public static class Time
     private static float s_timeScale = 1f;
     private static float s_maximumDeltaTime = 1f / 3f;
     private static bool s_inFixedStep;
+    private static double s_levelLoadTime;
 
     /// <summary>Scaled time of this frame in seconds (the fixed step inside a fixed step).</summary>
     public static float DeltaTime => s_inFixedStep ? s_fixedDeltaTime : s_deltaTime;
@@ -49,6 +50,9 @@ public static class Time
     public static float RealtimeSinceStartup => (float)s_realtime;
 
     public static double RealtimeSinceStartupAsDouble => s_realtime;
+
+    /// <summary>Scaled game time since the last scene was loaded in place of the others (since start-up before any).</summary>
+    public static float TimeSinceLevelLoad => (float)Math.Max(0, s_time - s_levelLoadTime);
 
     /// <summary>Frames begun since start-up; 1 during the first frame.</summary>
     public static int FrameCount { get; private set; }
@@ -92,8 +96,12 @@ public static class Time
         s_timeScale = 1f;
         s_maximumDeltaTime = 1f / 3f;
         s_inFixedStep = false;
+        s_levelLoadTime = 0;
         FrameCount = 0;
     }
+
+    /// <summary>A scene replaced the loaded ones: the time since the level loaded starts again.</summary>
+    internal static void LevelLoaded() => s_levelLoadTime = s_time;
 
     /// <summary>Begins a frame of <paramref name="unscaledDelta"/> seconds at real time <paramref name="realtime"/>.</summary>
     internal static void BeginFrame(float unscaledDelta, double realtime)

@@ -75,4 +75,22 @@ public sealed class TimeTests : EngineTestBase
         Assert.Equal(0.05f, delta);
         Assert.True(realtime >= 0.08);
     }
+
+    [Fact]
+    public void The_time_since_the_level_loaded_starts_again_with_each_scene_that_replaces_the_others()
+    {
+        SceneManager.Register("level", _ => { });
+        SceneManager.Register("overlay", _ => { });
+        Player.Run(4, 0.25f);
+        Assert.Equal(1f, Time.TimeSinceLevelLoad, 4);
+        SceneManager.LoadScene("level");
+        Player.Run(2, 0.25f);
+        Assert.Equal(0.5f, Time.TimeSinceLevelLoad, 4);
+        SceneManager.LoadScene("overlay", LoadSceneMode.Additive);
+        Player.Run(2, 0.25f);
+        Assert.Equal(1f, Time.TimeSinceLevelLoad, 4);
+        Time.TimeScale = 0.5f;
+        Player.Run(2, 0.25f);
+        Assert.Equal(1.25f, Time.TimeSinceLevelLoad, 4);
+    }
 }
