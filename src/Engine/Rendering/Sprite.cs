@@ -50,6 +50,10 @@ public sealed class Sprite : EngineObject
     /// <summary>Nine-slice border: left, bottom, right, top, in pixels.</summary>
     public Vector4 Border { get; }
 
+    /// <summary>The texture holding the alpha of a colour texture compressed without it (none on this desktop,
+    /// whose textures keep their alpha).</summary>
+    public Texture2D? AssociatedAlphaSplitTexture { get; set; }
+
     /// <summary>The rectangle's uvs: xMin, yMin, xMax, yMax.</summary>
     public Vector4 OuterUV => new(Rect.x / Texture.Width, Rect.y / Texture.Height, Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
 

@@ -20,6 +20,41 @@ public abstract class UIWorld : HostWorld
 
     protected static SceneObject NewObject(string name = "ui") => new(name);
 
+    /// <summary>The input the next frame samples.</summary>
+    protected static InputState Pointer => EngineModules.InputSource;
+
+    /// <summary>The screen's centre, where an overlay canvas's centre lies.</summary>
+    protected static readonly Vector2 Centre = new(568, 320);
+
+    /// <summary>An overlay canvas over the whole screen that takes pointer hits.</summary>
+    protected static Canvas OverlayCanvas(string name = "Canvas")
+    {
+        var obj = new SceneObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        obj.AddComponent<CanvasScaler>();
+        obj.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    /// <summary>An image of a size at an offset from its parent's centre, carrying <typeparamref name="T"/>.</summary>
+    protected static T Widget<T>(string name, Node parent, Vector2 at, Vector2 size) where T : Component
+    {
+        var obj = new SceneObject(name);
+        var rect = obj.AddComponent<RectNode>();
+        rect.SetParent(parent, false);
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, at);
+        obj.AddComponent<Image>();
+        return obj.GetComponent<T>() ?? obj.AddComponent<T>();
+    }
+
+    /// <summary>Moves the pointer and runs a frame.</summary>
+    protected void MoveTo(Vector2 at, float dt = Dt)
+    {
+        Pointer.MousePosition = at;
+        Frame(dt);
+    }
+
     /// <summary>Compares frame-by-frame values; curves are evaluated in floats, so allow their rounding.</summary>
     protected static void AssertFrames(IReadOnlyList<float> expected, IReadOnlyList<float> actual, float tolerance = 1e-4f)
     {
@@ -33,6 +68,7 @@ public abstract class UIWorld : HostWorld
 
     public override void Dispose()
     {
+        Pointer.Clear();
         UIBaseManager.Instance = null;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         Screen.Orientation = ScreenOrientation.LandscapeLeft;

@@ -148,16 +148,23 @@ public class UIPlayTweens : Behaviour, IPointerEnterHandler, IPointerExitHandler
 
     public void Clear() => m_UIPlayTweenDatas.Clear();
 
+    private Toggle? _toggle;
+
     protected override void OnEnable()
     {
-        // There is no selection on this desktop's event system: a press trigger starts released.
-        if (trigger == Trigger.OnPress || trigger == Trigger.OnPressTrue) mActivated = false;
+        // A press play starts in its on state when this object holds the selection.
+        if (trigger == Trigger.OnPress || trigger == Trigger.OnPressTrue)
+            mActivated = ReferenceEquals(EventSystem.Current.CurrentSelectedObject, SceneObject);
+        _toggle = GetComponent<Toggle>();
+        _toggle?.OnValueChanged.AddListener(OnToggle);
     }
 
     protected override void Start() => OnStart();
 
     protected override void OnDisable()
     {
+        if (EngineObject.Alive(_toggle)) _toggle!.OnValueChanged.RemoveListener(OnToggle);
+        _toggle = null;
     }
 
     /// <summary>The toggle on the same object changed to <paramref name="value"/>.</summary>

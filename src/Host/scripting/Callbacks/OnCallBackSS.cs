@@ -1,2 +1,0 @@
-// The scripts' callback of two texts.
-public delegate void OnCallBackSS(string s1, string s2);
