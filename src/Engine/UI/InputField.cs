@@ -310,6 +310,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     {
         if (_caretGraphic is { IsAlive: true } c) Destroy(c.SceneObject);
         _caretGraphic = null;
+        OnValueChanged.RemoveAllListeners();
+        OnEndEdit.RemoveAllListeners();
+        ValidateInputHook = null;
     }
 
     /// <summary>Takes the keyboard: the caret goes to the end with the whole text selected.</summary>

@@ -94,6 +94,8 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         MoveContentTo(Content.AnchoredPosition + delta * ScrollSensitivity * 20f);
     }
 
+    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+
     /// <summary>Stops the content where it is.</summary>
     public virtual void StopMovement()
     {

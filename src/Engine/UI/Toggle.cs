@@ -53,6 +53,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     protected override void Start() => PlayEffect(true);
 
+    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+
     private void SetGroup(ToggleGroup? group, bool remember)
     {
         Group?.Unregister(this);

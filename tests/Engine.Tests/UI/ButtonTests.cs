@@ -187,4 +187,18 @@ public class ButtonTests : UITestBase
         Click(new Vector2(268, 320));
         Assert.Equal(new[] { "clone", "template" }, log);
     }
+
+    [Fact]
+    public void Destroyed_widgets_let_their_listeners_go()
+    {
+        // Scripts may still reach a destroyed widget; its listeners (often script functions) must not stay held.
+        var canvas = MakeCanvas();
+        var b = MakeButton("b", canvas.Node, Vector2.Zero, new Vector2(100, 100), new List<string>());
+        var toggle = Add<Image>("t", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Toggle>()!;
+        toggle.OnValueChanged.AddListener(_ => { });
+        var field = Add<Image>("f", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<InputField>()!;
+        field.OnEndEdit.AddListener(_ => { });
+        EngineObject.DestroyImmediate(canvas.SceneObject);
+        Assert.Equal((0, 0, 0), (b.OnClick.ListenerCount, toggle.OnValueChanged.ListenerCount, field.OnEndEdit.ListenerCount));
+    }
 }

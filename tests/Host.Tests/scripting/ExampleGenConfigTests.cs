@@ -101,6 +101,22 @@ public sealed class ExampleGenConfigTests
     }
 
     [Fact]
+    public void Every_delegate_entry_of_the_callback_family_and_the_interface_resolves()
+    {
+        // The host's callback family, the listener's delegates, the input field's two and the engine's UI action.
+        var unresolved = ExampleGenConfig.HostCallLua
+            .Where(e => e.FullName.StartsWith("OnCallBack", StringComparison.Ordinal) || e.FullName.StartsWith("EventTriggerListener+", StringComparison.Ordinal)
+                || e.FullName.StartsWith("Engine.", StringComparison.Ordinal) || e.FullName is "MyDrag+MyDragCallBack" or "DragScrollRectBehavior+DragScrollRectCallBack")
+            .Where(e => e.Type is null)
+            .Select(e => e.FullName)
+            .ToArray();
+        Assert.Empty(unresolved);
+        Assert.Equal(25, ExampleGenConfig.HostCallLua.Count(e => e.FullName.StartsWith("OnCallBack", StringComparison.Ordinal)));
+        Assert.True(typeof(OnCallBackGameObjectIntPointerEventData).IsSubclassOf(typeof(Delegate)));
+        Assert.Equal(typeof(char), typeof(Engine.InputField.OnValidateInput).GetMethod("Invoke")!.ReturnType);
+    }
+
+    [Fact]
     public void Entries_resolve_once_their_types_exist()
     {
         ListedType helper = ExampleGenConfig.OwnClasses[0];

@@ -52,4 +52,36 @@ public sealed class UIFromLuaTests : IDisposable
         Assert.NotNull(UIBaseManager.Instance.rootObject);
         Assert.Null(UIBaseManager.Instance.uiCamera);
     }
+
+    [Fact]
+    public void A_script_listens_to_a_button_through_the_listener_and_the_value_helper_keeps_only_its_last_function()
+    {
+        _fx.State.DoString("""
+            local E = host.Engine
+            local canvasObj = E.SceneObject("canvas")
+            local canvas = canvasObj:AddComponent(host.typeof(E.Canvas))
+            canvasObj:AddComponent(host.typeof(E.GraphicRaycaster))
+            local b = E.SceneObject("button")
+            b:AddComponent(host.typeof(E.RectNode)):SetParent(canvasObj.Node, false)
+            b:AddComponent(host.typeof(E.Image))
+            b.Node.SizeDelta = E.Vector2(200, 100)
+            local l = host.EventTriggerListener.Get(b)
+            seen = {}
+            l.onClick = function(go) seen[#seen + 1] = "click " .. go.Name end
+            l.onPress = function(go, state) seen[#seen + 1] = "press " .. tostring(state) end
+            l.onClickEx = function(go, pos) seen[#seen + 1] = "ex " .. pos.x end
+            slider = b:AddComponent(host.typeof(E.Slider))
+            host.UIEventListenerHelper.SetValueChange(slider, function(v) seen[#seen + 1] = "first " .. v end)
+            host.UIEventListenerHelper.SetValueChange(slider, function(v) seen[#seen + 1] = "second " .. v end)
+            """);
+        var input = EngineModules.InputSource;
+        input.MousePosition = new Engine.Vector2(568, 320);
+        _fx.Player.Step(0.05f);
+        input.ClickMouse();
+        _fx.Player.Step(0.05f);
+        // The press also sets the slider on the same object (half way): only the second function hears it.
+        Assert.Equal("press true|second 0.5|click button|press false|ex 568.0",
+            (string)_fx.State.DoString("return table.concat(seen, '|')")[0]!);
+        input.Clear();
+    }
 }
