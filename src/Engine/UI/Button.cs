@@ -17,9 +17,6 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 
     public virtual void OnSubmit(BaseEventData eventData) => Press();
 
-    // A destroyed button clicks no more: its listeners (Lua functions among them) are let go.
-    protected override void OnDestroy() => OnClick.RemoveAllListeners();
-
     private void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;

@@ -313,6 +313,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         OnValueChanged.RemoveAllListeners();
         OnEndEdit.RemoveAllListeners();
         ValidateInputHook = null;
+        base.OnDestroy();
     }
 
     /// <summary>Takes the keyboard: the caret goes to the end with the whole text selected.</summary>

@@ -94,7 +94,11 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         MoveContentTo(Content.AnchoredPosition + delta * ScrollSensitivity * 20f);
     }
 
-    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+    protected override void OnDestroy()
+    {
+        OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
 
     /// <summary>Stops the content where it is.</summary>
     public virtual void StopMovement()

@@ -90,8 +90,6 @@ public class Slider : Selectable, IDragHandler, IStoredFieldCallbacks
         if (IsInteractable()) FromPointer(eventData);
     }
 
-    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
-
     public void OnDrag(PointerEventData eventData)
     {
         if (IsInteractable()) FromPointer(eventData);

@@ -53,7 +53,12 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     protected override void Start() => PlayEffect(true);
 
-    protected override void OnDestroy() => OnValueChanged.RemoveAllListeners();
+    // As a button's: a destroyed toggle lets go of its listeners and what they hold.
+    protected override void OnDestroy()
+    {
+        OnValueChanged.RemoveAllListeners();
+        base.OnDestroy();
+    }
 
     private void SetGroup(ToggleGroup? group, bool remember)
     {

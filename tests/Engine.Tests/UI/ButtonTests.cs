@@ -140,10 +140,16 @@ public class ButtonTests : UITestBase
         var button = MakeButton("b", canvas.Node, Vector2.Zero, new Vector2(100, 100), new List<string>());
         var slider = Add<Image>("s", canvas.Node, new Vector2(0, 200), new Vector2(100, 20)).SceneObject.AddComponent<Slider>()!;
         slider.OnValueChanged.AddListener(_ => { });
+        var toggle = Add<Image>("t", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Toggle>()!;
+        toggle.OnValueChanged.AddListener(_ => { });
+        var field = Add<Image>("f", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<InputField>()!;
+        field.OnEndEdit.AddListener(_ => { });
         EngineObject.DestroyImmediate(button.SceneObject);
         EngineObject.DestroyImmediate(slider.SceneObject);
+        EngineObject.DestroyImmediate(canvas.SceneObject);
         Assert.Equal(0, button.OnClick.ListenerCount);
         Assert.Equal(0, slider.OnValueChanged.ListenerCount);
+        Assert.Equal((0, 0), (toggle.OnValueChanged.ListenerCount, field.OnEndEdit.ListenerCount));
     }
 
     [Fact]
@@ -186,19 +192,5 @@ public class ButtonTests : UITestBase
         Click(new Vector2(868, 320));
         Click(new Vector2(268, 320));
         Assert.Equal(new[] { "clone", "template" }, log);
-    }
-
-    [Fact]
-    public void Destroyed_widgets_let_their_listeners_go()
-    {
-        // Scripts may still reach a destroyed widget; its listeners (often script functions) must not stay held.
-        var canvas = MakeCanvas();
-        var b = MakeButton("b", canvas.Node, Vector2.Zero, new Vector2(100, 100), new List<string>());
-        var toggle = Add<Image>("t", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Toggle>()!;
-        toggle.OnValueChanged.AddListener(_ => { });
-        var field = Add<Image>("f", canvas.Node, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<InputField>()!;
-        field.OnEndEdit.AddListener(_ => { });
-        EngineObject.DestroyImmediate(canvas.SceneObject);
-        Assert.Equal((0, 0, 0), (b.OnClick.ListenerCount, toggle.OnValueChanged.ListenerCount, field.OnEndEdit.ListenerCount));
     }
 }
