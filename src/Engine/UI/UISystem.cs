@@ -229,22 +229,29 @@ internal static class UISystem
         if (results.Count > 1) SortByCameraDepth(results);
     }
 
+    private static readonly List<(int index, float depth, RaycastResult r)> s_keyed = new();
+
+    private static readonly Comparison<(int index, float depth, RaycastResult r)> s_byCameraDepth = static (a, b) =>
+    {
+        int c = b.depth.CompareTo(a.depth);
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    };
+
+    // The pointer ray casts every frame, so the sort reuses its list.
     private static void SortByCameraDepth(List<RaycastResult> results)
     {
         // Stable: keep the order found, but a canvas of a camera drawn later (higher depth) comes first.
-        var keyed = new List<(int index, float depth, RaycastResult r)>(results.Count);
+        var keyed = s_keyed;
+        keyed.Clear();
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
             float d = r.canvas!.EventCamera is { } cam ? cam.Depth : float.MaxValue;
             keyed.Add((i, d, r));
         }
-        keyed.Sort((a, b) =>
-        {
-            int c = b.depth.CompareTo(a.depth);
-            return c != 0 ? c : a.index.CompareTo(b.index);
-        });
+        keyed.Sort(s_byCameraDepth);
         for (int i = 0; i < keyed.Count; i++) results[i] = keyed[i].r;
+        keyed.Clear();
     }
 
     /// <summary>True when the graphic's front (its forward axis points away from the viewer) is turned away:

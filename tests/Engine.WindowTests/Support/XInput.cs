@@ -85,6 +85,32 @@ public sealed class XInput
         Check(Run("type", "--delay", "20", "--", text));
     }
 
+    /// <summary>
+    /// Types text while <paramref name="pumpFrame"/> keeps running frames, until xdotool is done. Characters that the
+    /// keyboard map lacks (Chinese) are bound to a spare key only while xdotool sends them, so the game must read
+    /// each key before the binding is undone: it reads only when a frame runs.
+    /// </summary>
+    public void TypeWhileRunning(string text, Action pumpFrame)
+    {
+        Focus();
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "type", "--delay", "200", "--", text }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        var cap = Stopwatch.StartNew();
+        while (!p.HasExited)
+        {
+            pumpFrame();
+            if (cap.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                p.Kill();
+                throw new TimeoutException("xdotool did not finish typing");
+            }
+        }
+        Check((p.ExitCode, output.Result + err.Result));
+    }
+
     // Without a window manager the keyboard goes where the X focus is; give it to the game's window.
     private void Focus() => Run("windowfocus", "--sync", Window);
 

@@ -85,5 +85,12 @@ public sealed class DemoContentTests : IDisposable
             Assert.NotNull(dialog.Node.Find(path));
         Assert.NotNull(Resources.Load<SceneObject>("StaticManagerRoot"));
         Assert.NotNull(Resources.Load<SceneObject>("DontDestroyRoot"));
+        // The interface's grey materials on their shader, and the message box template with the parts it needs.
+        foreach (var name in new[] { "freeUIMat", "freeUIMatForETC1" })
+            Assert.Equal("UI/DefaultGray", Resources.Load<Material>(name)!.Shader!.Name);
+        var box = Resources.Load<SceneObject>("UIDebugMessageBox")!;
+        foreach (var path in new[] { "Button", "Scroll View/Viewport/Content", "Scroll View/Viewport/Content/Text" })
+            Assert.NotNull(box.Node.Find(path));
+        Assert.NotNull(box.Node.Find("Scroll View/Viewport/Content/Text")!.SceneObject.GetComponent<ContentSizeFitter>());
     }
 }

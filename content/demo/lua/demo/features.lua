@@ -2,4 +2,10 @@
 -- once the main screen is up. A feature that fails to load or start is logged and the others still start.
 return {
     "demo.skill_icon",
+    "demo.welcome",
+    "demo.name_field",
+    "demo.settings",
+    "demo.skill_tip",
+    "demo.debug_box",
+    "demo.battle_hud",
 }

@@ -10,6 +10,8 @@ function M.init(screen)
         return
     end
     button.OnClick:AddListener(function()
+        -- The release that ends a long press (demo.skill_tip) is no tap.
+        if M.ignoreTapFrame == host.Engine.Time.FrameCount then return end
         Log.Log("demo: skill icon tapped")
         require("demo.battle").open(screen)
     end)
