@@ -3,6 +3,7 @@
 using Engine;
 using Engine.WindowTests;
 using Game.Tests.Support;
+using static Game.Tests.Support.DemoWindow;
 
 namespace Game.Tests;
 
@@ -30,13 +31,6 @@ public sealed class DemoBattleWindowTests
     // The same, mixed into the floor's greys by the mirror.
     private static bool Bluish((int R, int G, int B) c) => c.B > c.R + 22 && c.B > c.G + 8;
     private static bool Reddish((int R, int G, int B) c) => c.R > c.G + 25 && c.R > c.B + 18;
-
-    /// <summary>The screen point of a world point in the frame, from the top left.</summary>
-    private static (int X, int Y) Screen(Vector3 world)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        return ((int)p.x, (int)(640 - p.y));
-    }
 
     [Fact]
     public void The_skill_icon_opens_the_battle_and_the_back_button_closes_it()

@@ -4,6 +4,7 @@
 using Engine;
 using Engine.WindowTests;
 using Game.Tests.Support;
+using static Game.Tests.Support.DemoWindow;
 
 namespace Game.Tests;
 
@@ -100,13 +101,6 @@ public sealed class DemoWidgetsWindowTests
         Assert.True(Count(box, BoxPanel, 20, new Color(0.13f, 0.16f, 0.24f, 1)) > 200, "the debug box is not shown");
         var errors = demo.Log().Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-    }
-
-    /// <summary>The screen point of a world point in the frame, from the top left.</summary>
-    private static (int X, int Y) Screen(Vector3 world)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        return ((int)p.x, (int)(640 - p.y));
     }
 
     [Fact]

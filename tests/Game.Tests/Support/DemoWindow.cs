@@ -89,6 +89,13 @@ public sealed class DemoWindow : IDisposable
         for (int i = 0; i < n; i++) Player.Step();
     }
 
+    /// <summary>Where a world point lies in the frame through the main camera, from the top left.</summary>
+    public static (int X, int Y) Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return ((int)p.x, (int)(640 - p.y));
+    }
+
     /// <summary>The composed frame of the last step.</summary>
     public CapturedFrame Capture() => CapturedFrame.Capture(Player);
 

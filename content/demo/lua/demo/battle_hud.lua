@@ -3,6 +3,7 @@
 local Engine = host.Engine
 local Log = Engine.EngineLog
 local battle = require("demo.battle")
+local ui = require("demo.ui")
 local M = {}
 
 M.PLATE_HEIGHT = 2.25
@@ -10,12 +11,8 @@ M.DEGREES_PER_UNIT = 60
 
 local function plate(character, name, fill, color)
     if character == nil then return nil end
-    local source = host.Game.ResourceManager.Instance:LoadAssetSync("HeadInfoBar", "Engine.SceneObject")
-    if source == nil then
-        Log.Error("battle: the template HeadInfoBar is missing")
-        return nil
-    end
-    local bar = Engine.EngineObject.Instantiate(source)
+    local bar = ui.attach(nil, "HeadInfoBar")
+    if bar == nil then return nil end
     bar.Name = "HeadInfo_" .. character.Name
     bar:GetComponent(host.typeof(host.HeadInfoControl)):Init(character, M.PLATE_HEIGHT)
     local label = bar.Node:Find("Plate/Name").SceneObject:GetComponent(host.typeof(Engine.Text))

@@ -3,7 +3,8 @@ local Engine = host.Engine
 local Log = Engine.EngineLog
 local M = {}
 
---- Makes the template's clone under the parent node (nil, logged, when the template is missing).
+--- Makes the template's clone under the parent node, or at the top of the scene without one (nil, logged, when
+--- the template is missing).
 function M.attach(parent, template)
     local source = host.Game.ResourceManager.Instance:LoadAssetSync(template, "Engine.SceneObject")
     if source == nil then
@@ -12,7 +13,7 @@ function M.attach(parent, template)
     end
     local clone = Engine.EngineObject.Instantiate(source)
     clone.Name = template
-    clone.Node:SetParent(parent, false)
+    if parent ~= nil then clone.Node:SetParent(parent, false) end
     return clone
 end
 

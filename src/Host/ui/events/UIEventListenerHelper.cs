@@ -97,11 +97,7 @@ public class UIEventListenerHelper : IUnloadCSRefLua
     {
         EngineLog.Error(W1);
         Action<float> action = v => luaFunction.Call(v);
-        if (c is Slider slider)
-        {
-            slider.OnValueChanged.RemoveAllListeners();
-            slider.OnValueChanged.AddListener(action);
-        }
+        if (c is Slider slider) Replace(slider.OnValueChanged, action);
         return action;
     }
 
@@ -112,11 +108,7 @@ public class UIEventListenerHelper : IUnloadCSRefLua
     public static Action<string> SetInputValueChange(Component? c, LuaFunction luaFunction)
     {
         Action<string> action = v => luaFunction.Call(v);
-        if (c is InputField field)
-        {
-            field.OnValueChanged.RemoveAllListeners();
-            field.OnValueChanged.AddListener(action);
-        }
+        if (c is InputField field) Replace(field.OnValueChanged, action);
         return action;
     }
 
@@ -124,11 +116,14 @@ public class UIEventListenerHelper : IUnloadCSRefLua
     public static Action<string> SetInputSubmit(Component? c, LuaFunction luaFunction)
     {
         Action<string> action = v => luaFunction.Call(v);
-        if (c is InputField field)
-        {
-            field.OnEndEdit.RemoveAllListeners();
-            field.OnEndEdit.AddListener(action);
-        }
+        if (c is InputField field) Replace(field.OnEndEdit, action);
         return action;
+    }
+
+    // The widget's event keeps only the new action.
+    private static void Replace<T>(UIEvent<T> e, Action<T> action)
+    {
+        e.RemoveAllListeners();
+        e.AddListener(action);
     }
 }

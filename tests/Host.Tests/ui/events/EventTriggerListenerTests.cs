@@ -169,9 +169,7 @@ public sealed class EventTriggerListenerTests : UIWorld
     public void A_listening_item_in_a_scroll_view_hands_its_drags_on_to_the_view()
     {
         var canvas = OverlayCanvas();
-        var view = Widget<ScrollView>("view", canvas.Node, Vector2.Zero, new Vector2(300, 300));
-        var content = Widget<Image>("content", view.Node, Vector2.Zero, new Vector2(300, 900)).RectNode;
-        view.Content = content;
+        var (view, content) = ScrollViewWithContent<ScrollView>(canvas.Node);
         view.Horizontal = false;
         var moves = new List<Vector2>();
         view.OnValueChanged.AddListener(moves.Add);

@@ -40,9 +40,7 @@ public sealed class PressDragWidgetTests : UIWorld
     public void Dragging_the_long_press_button_releases_it_without_a_click_and_the_enclosing_view_scrolls()
     {
         var canvas = OverlayCanvas();
-        var view = Widget<ScrollView>("view", canvas.Node, Vector2.Zero, new Vector2(300, 300));
-        var content = Widget<Image>("content", view.Node, Vector2.Zero, new Vector2(300, 900)).RectNode;
-        view.Content = content;
+        var (_, content) = ScrollViewWithContent<ScrollView>(canvas.Node);
         var button = Widget<Button>("skill", content, Vector2.Zero, new Vector2(100, 100));
         button.OnClick.AddListener(() => _seen.Add("click"));
         ButtonLongPress.Get(button.SceneObject).onLongPress!.AddListener(() => _seen.Add("long"));
@@ -145,8 +143,7 @@ public sealed class PressDragWidgetTests : UIWorld
     [Fact]
     public void The_reporting_scroll_view_tells_each_drag_step_and_its_stop_as_an_end_without_data()
     {
-        var view = Widget<DragScrollRectBehavior>("view", OverlayCanvas().Node, Vector2.Zero, new Vector2(300, 300));
-        view.Content = Widget<Image>("content", view.Node, Vector2.Zero, new Vector2(300, 900)).RectNode;
+        var (view, _) = ScrollViewWithContent<DragScrollRectBehavior>(OverlayCanvas().Node);
         view.Init(d => _seen.Add("begin"), d => _seen.Add("drag"));
         view.setEndDragCallBack(d => _seen.Add(d is null ? "stopped" : "end"));
         MoveTo(Centre, Step);
