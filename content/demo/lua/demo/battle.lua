@@ -13,9 +13,6 @@ Engine.Layers.SetName(M.GROUND_LAYER, "Layer3DGround")
 
 M.SCENE, M.EXIT_SCENE = "battle", "scene_main"
 
--- Functions called with this module once the battle has opened (its characters on their marks).
-M.listeners = {}
-
 local resources = host.Game.ResourceManager.Instance
 local mainScreen = nil
 local open = false
@@ -67,7 +64,7 @@ local function onLoaded(ok, scene)
     local back = Engine.SceneObject.Find("BackButton")
     local button = back ~= nil and back:GetComponent(host.typeof(Engine.Button)) or nil
     if button ~= nil then button.OnClick:AddListener(function() M.close() end) end
-    for _, listener in ipairs(M.listeners) do
+    for _, listener in ipairs(require("demo.battle_events").opened) do
         local done, err = pcall(listener, M)
         if not done then Log.Error("battle: a listener failed: " .. tostring(err)) end
     end

@@ -2,7 +2,7 @@
 -- dragging sideways anywhere on the screen behind the buttons.
 local Engine = host.Engine
 local Log = Engine.EngineLog
-local battle = require("demo.battle")
+local events = require("demo.battle_events")
 local ui = require("demo.ui")
 local M = {}
 
@@ -61,7 +61,7 @@ local function turning(hero)
 end
 
 function M.init()
-    table.insert(battle.listeners, function(b)
+    table.insert(events.opened, function(b)
         M.plates = { plate(b.hero, "英雄", 1, Engine.Color(0.25, 0.85, 0.35, 1)), plate(b.enemy, "敌人", 0.7, Engine.Color(0.9, 0.25, 0.2, 1)) }
         turning(b.hero)
     end)

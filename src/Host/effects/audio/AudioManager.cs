@@ -33,7 +33,8 @@ public class AudioManager : SingletonManagerBase<AudioManager>, ISoundFunction
 
     public void Init()
     {
-        DontDestroyOnLoad(SceneObject);
+        // Below the manager root the object already survives scene loads with it; only a root can be marked.
+        if (SceneObject.Node.Parent is null) DontDestroyOnLoad(SceneObject);
         instance = this;
         isEnableBGM = true;
         isEnableSFX = true;
