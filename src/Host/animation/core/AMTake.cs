@@ -3,7 +3,7 @@
 using System.Reflection;
 using Engine;
 
-public class AMTake : DataAsset
+public partial class AMTake : DataAsset
 {
     /// <summary>An effect template and how many instances of it to prepare.</summary>
     public struct FXInstance
@@ -20,9 +20,6 @@ public class AMTake : DataAsset
         public Component? component;
         public List<float>? morph;
     }
-
-    private const string EditSceneName = "skillEditScene";
-    private const string EditSceneName1 = "skillEditScene1";
 
     /// <summary>Templates queued for preparation by every take of the process, by template name.</summary>
     public static Dictionary<string, FXInstance> prepareFxList = new();
@@ -220,89 +217,5 @@ public class AMTake : DataAsset
         foreach (var group in groupValues) KW.AMUtil.destroyObjImm(group);
         KW.AMUtil.destroyObjImm(rootGroup);
         KW.AMUtil.destroyObjImm(this);
-    }
-
-    // ---- authoring ----
-
-    /// <summary>The camera switcher's still image is an editor preview; the game has none.</summary>
-    public void renderCameraSwitcherStill(float frame) { }
-
-    /// <summary>Applies a collected morph by calling its method with the weights.</summary>
-    public void previewMorph(Morph morph)
-    {
-        if (morph?.methodInfo is null || !EngineObject.Alive(morph.component)) return;
-        morph.methodInfo.Invoke(morph.component, new object?[] { morph.morph });
-    }
-
-    public void addMorph(SceneObject obj, MethodInfo methodInfo, Component component, List<float> morph)
-    {
-        morphs ??= new List<Morph>();
-        morphs.Add(new Morph { obj = obj, methodInfo = methodInfo, component = component, morph = morph });
-    }
-
-    /// <summary>The first translation track that moves a live node; null otherwise.</summary>
-    public AMTranslationTrack? getTranslationTrackForTransform(Node? node)
-    {
-        if (!EngineObject.Alive(node)) return null;
-        foreach (var track in trackValues)
-            if (track is AMTranslationTrack translation && ReferenceEquals(translation.obj, node)) return translation;
-        return null;
-    }
-
-    /// <summary>A new track id: one above the last handed out and above every id in use.</summary>
-    public int getUniqueTrackID()
-    {
-        int next = track_count + 1;
-        foreach (var id in trackKeys)
-            if (id >= next) next = id + 1;
-        track_count = next;
-        return next;
-    }
-
-    /// <summary>A new group id: one below the last handed out and below every id in use.</summary>
-    public int getUniqueGroupID()
-    {
-        int next = group_count - 1;
-        foreach (var id in groupKeys)
-            if (id <= next) next = id - 1;
-        group_count = next;
-        return next;
-    }
-
-    public void initGroups()
-    {
-        rootGroup = new AMGroup();
-        rootGroup.init(0);
-    }
-
-    public AMGroup getGroup(int id)
-    {
-        if (rootGroup is null) initGroups();
-        if (id == 0) return rootGroup!;
-        int index = groupKeys.IndexOf(id);
-        if (index < 0 || index >= groupValues.Count)
-        {
-            EngineLog.Error("Animator: Group id " + id + " not found.");
-            return new AMGroup();
-        }
-        return groupValues[index];
-    }
-
-    /// <summary>Adds the track with the next id to the registry and to the selected group.</summary>
-    public void addTrack(AMTrack track)
-    {
-        track.id = getUniqueTrackID();
-        trackKeys.Add(track.id);
-        trackValues.Add(track);
-        getGroup(selectedGroup).elements.Add(track.id);
-        track.parentTake = this;
-    }
-
-    public void setNameByProjPath(string? path) => name = Path.GetFileNameWithoutExtension(path);
-
-    public static bool InSkillEditScene()
-    {
-        var scene = SceneManager.GetActiveScene().Name;
-        return scene == EditSceneName || scene == EditSceneName1;
     }
 }

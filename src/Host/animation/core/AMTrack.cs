@@ -3,7 +3,7 @@
 using Engine;
 
 /// <summary>The base of every track family.</summary>
-public class AMTrack : EngineObject
+public partial class AMTrack : EngineObject
 {
     [NonSerialized] public AnimatorData? animData;
     public bool enabled = true;
@@ -174,28 +174,6 @@ public class AMTrack : EngineObject
             if (action.GetPooledFXInstanceNameImpl() is { } list) names.AddRange(list);
         }
         return names;
-    }
-
-    // ---- authoring ----
-
-    public void setName(int index) => name = "Track" + index;
-
-    public void setName(string? text) => name = text;
-
-    public bool hasKeyOnFrame(int frame)
-    {
-        foreach (var key in keys)
-            if (key is not null && key.frame == frame) return true;
-        return false;
-    }
-
-    /// <summary>Destroys the keys, the cache and the track itself.</summary>
-    public virtual void destroy()
-    {
-        foreach (var key in keys) key?.destroy();
-        keys.Clear();
-        destroyCache();
-        KW.AMUtil.destroyObjImm(this);
     }
 
     public override string ToString() => name ?? string.Empty;

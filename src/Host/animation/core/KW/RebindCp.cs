@@ -71,4 +71,11 @@ public class RebindCp
         if (type is null || !typeof(Component).IsAssignableFrom(type)) return null;
         return node.GetComponent(type);
     }
+
+    /// <summary>Takes the components the other reference points to (a copied take keeps the editor's references).</summary>
+    internal void CopyComponentsFrom(RebindCp source)
+    {
+        m_editTimeCp = source.m_editTimeCp;
+        m_runtimeCp = source.m_runtimeCp;
+    }
 }

@@ -43,4 +43,11 @@ public class RebindTr
     }
 
     public void Unbind() => m_runtimeTr = null;
+
+    /// <summary>Takes the nodes the other reference points to (a copied take keeps the editor's references).</summary>
+    internal void CopyNodesFrom(RebindTr source)
+    {
+        m_editTimeTr = source.m_editTimeTr;
+        m_runtimeTr = source.m_runtimeTr;
+    }
 }
