@@ -1,8 +1,28 @@
-// Ray casts against the colliders of the loaded scenes.
+// Ray casts against the colliders of the loaded scenes, and the physics pass of each fixed step, which moves the
+// kinematic bodies.
 namespace Engine;
 
 public static class Physics
 {
+    private static readonly List<KinematicBody> s_stepping = new();
+
+    /// <summary>The physics pass of a fixed step: every enabled body makes the moves asked of it, in the order the
+    /// bodies were enabled.</summary>
+    public static void Simulate()
+    {
+        var bodies = KinematicBody.EnabledBodies;
+        for (int i = bodies.Count - 1; i >= 0; i--)
+            if (!bodies[i].IsAlive) bodies.RemoveAt(i);
+        s_stepping.Clear();
+        s_stepping.AddRange(bodies);
+        foreach (var body in s_stepping)
+            if (body.IsAlive && body.IsActiveAndEnabled) body.Step();
+        s_stepping.Clear();
+    }
+
+    /// <summary>Forgets the bodies of an old world.</summary>
+    internal static void Reset() => KinematicBody.EnabledBodies.Clear();
+
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;

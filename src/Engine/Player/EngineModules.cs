@@ -1,6 +1,6 @@
-// Puts the rendering, UI, audio and input modules into the frame loop once, when the engine is loaded, so both
-// players run them: input sampling and the event system at the input stage, value tweens after the per-frame calls, audio after the late calls, cameras at
-// the render stage.
+// Puts the rendering, UI, audio, input and physics modules into the frame loop once, when the engine is loaded, so both
+// players run them: input sampling and the event system at the input stage, the physics pass after each fixed step's
+// calls, value tweens after the per-frame calls, audio after the late calls, cameras at the render stage.
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -22,6 +22,7 @@ public static class EngineModules
         PlayerLoop.AddHook(PlayerLoopStage.Input, "input", static () => Input.Sample(InputSource, Time.UnscaledDeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.Input, "event system", static () => EventSystem.Current.Process(), 100);
         PlayerLoop.AddHook(PlayerLoopStage.Input, "touch gestures", TouchGestures.Step, 110);
+        PlayerLoop.AddHook(PlayerLoopStage.FixedStep, "physics", Physics.Simulate, 0);
         PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "tweens", static () => DOTween.Step(Time.DeltaTime), 0);
         PlayerLoop.AddHook(PlayerLoopStage.AfterUpdate, "ui fades", Graphic.StepFades, 10);
         PlayerLoop.AddHook(PlayerLoopStage.AfterLateUpdate, "audio", static () => AudioSystem.Step(Time.UnscaledDeltaTime), 1000);
@@ -45,5 +46,6 @@ public static class EngineModules
         AudioSystem.Reset();
         RenderPipeline.Reset();
         DOTween.Reset();
+        Physics.Reset();
     }
 }

@@ -138,8 +138,8 @@ public sealed partial class AMTween
         isLocal = args.Contains("islocal") ? (bool)args["islocal"]! : Defaults.isLocal;
         useRealTime = args.Contains("ignoretimescale") ? (bool)args["ignoretimescale"]! : Defaults.useRealTime;
         runningTime = args.Contains("runningtime") ? ToFloat(args["runningtime"]) : 0f;
-        // The engine has no physics bodies, so every tween moves its object directly.
-        physics = false;
+        _body = SceneObject.GetComponent<KinematicBody>();
+        physics = _body is not null;
 
         if (easeCurve is not null)
         {

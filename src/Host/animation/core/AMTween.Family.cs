@@ -1,25 +1,19 @@
 // The rest of the tween family that editor actions and previews use: moves, scales and rotations from a value or by
-// an amount, a float delivered to a callback, a one-shot clip, and the per-frame step helpers.
+// an amount, any value delivered to a callback, a component member tweened by handle, and a one-shot clip. Shakes
+// and punches, look-ats, colours and audio, the per-frame steps and the camera fades have files of their own.
 using System.Collections;
+using System.Reflection;
 using Engine;
 
 public sealed partial class AMTween
 {
-    /// <summary>The full-screen fade object of the camera-fade kinds (none while no fade exists).</summary>
-    public static SceneObject? cameraFade;
+    // ---- moves, scales and rotations ----
 
-    public static readonly string[] TransitionNames =
-    {
-        "Crossfade", "Venetian Blinds", "Doors", "Iris Box", "Iris Round", "None", "Iris Shape", "Shape Wipe", "Linear Wipe", "Radial Wipe", "Wedge Wipe",
-    };
+    public static void MoveFrom(SceneObject target, Vector3 position, float time) => MoveFrom(target, Hash("position", position, "time", time)!);
 
-    public static readonly int[] TransitionOrder = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
-
-    // ---- entry points ----
-
+    /// <summary>Jumps to the given position and tweens back to where the object is.</summary>
     public static void MoveFrom(SceneObject target, Hashtable args)
     {
-        // Jumps to the given position and tweens back to where the object is.
         args = CleanArgs(args);
         bool local = args.Contains("islocal") ? (bool)args["islocal"]! : Defaults.isLocal;
         var node = target.Node;
@@ -28,17 +22,21 @@ public sealed partial class AMTween
         if (local) node.LocalPosition = from;
         else node.Position = from;
         args["position"] = current;
-        args.Remove("x");
-        args.Remove("y");
-        args.Remove("z");
+        RemoveAxes(args);
         args["type"] = "move";
         args["method"] = "to";
         Launch(target, args);
     }
 
+    public static void MoveAdd(SceneObject target, Vector3 amount, float time) => MoveAdd(target, Hash("amount", amount, "time", time)!);
+
     public static void MoveAdd(SceneObject target, Hashtable args) => LaunchKind(target, args, "move", "add");
 
+    public static void MoveBy(SceneObject target, Vector3 amount, float time) => MoveBy(target, Hash("amount", amount, "time", time)!);
+
     public static void MoveBy(SceneObject target, Hashtable args) => LaunchKind(target, args, "move", "by");
+
+    public static void ScaleTo(SceneObject target, Vector3 scale, float time) => ScaleTo(target, Hash("scale", scale, "time", time)!);
 
     public static void ScaleTo(SceneObject target, Hashtable args)
     {
@@ -49,6 +47,9 @@ public sealed partial class AMTween
         Launch(target, args);
     }
 
+    public static void ScaleFrom(SceneObject target, Vector3 scale, float time) => ScaleFrom(target, Hash("scale", scale, "time", time)!);
+
+    /// <summary>Jumps to the given scale and tweens back to the object's scale.</summary>
     public static void ScaleFrom(SceneObject target, Hashtable args)
     {
         args = CleanArgs(args);
@@ -56,18 +57,23 @@ public sealed partial class AMTween
         Vector3 current = node.LocalScale;
         node.LocalScale = args["scale"] is Node tr ? tr.LocalScale : args.Contains("scale") ? (Vector3)args["scale"]! : ReadAxes(args, current);
         args["scale"] = current;
-        args.Remove("x");
-        args.Remove("y");
-        args.Remove("z");
+        RemoveAxes(args);
         args["type"] = "scale";
         args["method"] = "to";
         Launch(target, args);
     }
 
+    public static void ScaleAdd(SceneObject target, Vector3 amount, float time) => ScaleAdd(target, Hash("amount", amount, "time", time)!);
+
     public static void ScaleAdd(SceneObject target, Hashtable args) => LaunchKind(target, args, "scale", "add");
+
+    public static void ScaleBy(SceneObject target, Vector3 amount, float time) => ScaleBy(target, Hash("amount", amount, "time", time)!);
 
     public static void ScaleBy(SceneObject target, Hashtable args) => LaunchKind(target, args, "scale", "by");
 
+    public static void RotateFrom(SceneObject target, Vector3 rotation, float time) => RotateFrom(target, Hash("rotation", rotation, "time", time)!);
+
+    /// <summary>Jumps to the given angles and tweens back to the object's rotation.</summary>
     public static void RotateFrom(SceneObject target, Hashtable args)
     {
         args = CleanArgs(args);
@@ -78,19 +84,27 @@ public sealed partial class AMTween
         if (local) node.LocalEulerAngles = from;
         else node.EulerAngles = from;
         args["rotation"] = current;
-        args.Remove("x");
-        args.Remove("y");
-        args.Remove("z");
+        RemoveAxes(args);
         args["type"] = "rotate";
         args["method"] = "to";
         Launch(target, args);
     }
 
+    public static void RotateAdd(SceneObject target, Vector3 amount, float time) => RotateAdd(target, Hash("amount", amount, "time", time)!);
+
     public static void RotateAdd(SceneObject target, Hashtable args) => LaunchKind(target, args, "rotate", "add");
 
+    public static void RotateBy(SceneObject target, Vector3 amount, float time) => RotateBy(target, Hash("amount", amount, "time", time)!);
+
+    /// <summary>Rotates by whole turns ("amount" of 0.5 on y is half a turn).</summary>
     public static void RotateBy(SceneObject target, Hashtable args) => LaunchKind(target, args, "rotate", "by");
 
-    /// <summary>A float from "from" to "to", delivered every update to the "onupdate" callback.</summary>
+    // ---- values and members ----
+
+    /// <summary>
+    /// A float, 2-vector, 3-vector, colour or rectangle from "from" to "to", delivered every update to the
+    /// "onupdate" callback (as its "onupdateparams"). "from" and "to" must be of one kind.
+    /// </summary>
     public static void ValueTo(SceneObject target, Hashtable args)
     {
         args = CleanArgs(args);
@@ -99,18 +113,65 @@ public sealed partial class AMTween
             EngineLog.Error("AMTween Error: ValueTo() requires an 'onupdate' callback function and a 'from' and 'to' property.");
             return;
         }
-        args["type"] = "value";
-        args["method"] = args["from"] switch
+        string? kind = ValueKind(args["from"]);
+        if (kind is null || kind != ValueKind(args["to"]))
         {
-            Vector3 => "vector3",
-            Vector2 => "vector2",
-            Color => "color",
-            Rect => "rect",
-            _ => "float",
-        };
+            EngineLog.Error("AMTween Error: ValueTo() requires 'from' and 'to' values of one kind: float, Vector2, Vector3, Color or Rect.");
+            return;
+        }
+        args["type"] = "value";
+        args["method"] = kind;
         if (!args.Contains("easetype")) args["easetype"] = EaseType.linear;
         Launch(target, args);
     }
+
+    private static string? ValueKind(object? value) => value switch
+    {
+        float or int or double or long => "float",
+        Vector2 => "vector2",
+        Vector3 => "vector3",
+        Color => "color",
+        Rect => "rect",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Tweens a member of a component: the field under "fieldinfo", the property under "propertyinfo", or the
+    /// method under "methodinfo" called with the value ("methodtype" "morph": with the list of morph weights), from
+    /// "from" (else the member's value now) to "to". Numbers, 2- and 3-vectors, colours and rectangles.
+    /// </summary>
+    public static void PropertyTo(Component target, Hashtable args)
+    {
+        args = CleanArgs(args);
+        if (args["fieldinfo"] is not FieldInfo && args["propertyinfo"] is not PropertyInfo && args["methodinfo"] is not MethodInfo)
+        {
+            EngineLog.Error("AMTween Error: PropertyTo() requires a 'fieldinfo', 'propertyinfo' or 'methodinfo'.");
+            return;
+        }
+        if (!args.Contains("to"))
+        {
+            EngineLog.Error("AMTween Error: PropertyTo() requires a 'to' value.");
+            return;
+        }
+        bool morph = args["methodtype"] as string == "morph";
+        if (!morph && !args.Contains("from") && args["methodinfo"] is MethodInfo)
+        {
+            EngineLog.Error("AMTween Error: PropertyTo() with a method requires a 'from' value.");
+            return;
+        }
+        string? kind = morph ? "morph" : ValueKind(args["to"]);
+        if (kind is null)
+        {
+            EngineLog.Error("AMTween Error: PropertyTo() cannot tween a value of type " + args["to"]!.GetType().Name + ".");
+            return;
+        }
+        args["type"] = "property";
+        args["method"] = kind;
+        if (!args.Contains("easetype")) args["easetype"] = EaseType.linear;
+        Launch(target, args);
+    }
+
+    public static void Stab(SceneObject target, AudioClip audioclip, float time) => Stab(target, Hash("audioclip", audioclip, "time", time)!);
 
     /// <summary>Plays "audioclip" once on "audiosource" (or the object's own source) when the tween starts.</summary>
     public static void Stab(SceneObject target, Hashtable args)
@@ -129,73 +190,12 @@ public sealed partial class AMTween
         Launch(target, args);
     }
 
-    // ---- one step towards a value, called every frame by the caller ----
-
-    public static float FloatUpdate(float currentValue, float targetValue, float speed) =>
-        currentValue + (targetValue - currentValue) * speed * Time.DeltaTime;
-
-    public static Vector2 Vector2Update(Vector2 currentValue, Vector2 targetValue, float speed) =>
-        currentValue + (targetValue - currentValue) * (speed * Time.DeltaTime);
-
-    public static Vector3 Vector3Update(Vector3 currentValue, Vector3 targetValue, float speed) =>
-        currentValue + (targetValue - currentValue) * (speed * Time.DeltaTime);
-
-    /// <summary>One step of the object's position towards "position" (or "x", "y", "z") over "time".</summary>
-    public static void MoveUpdate(SceneObject target, Hashtable args)
+    private static void RemoveAxes(Hashtable args)
     {
-        args = CleanArgs(args);
-        float time = StepTime(args);
-        bool local = args.Contains("islocal") ? (bool)args["islocal"]! : Defaults.isLocal;
-        var node = target.Node;
-        Vector3 current = local ? node.LocalPosition : node.Position;
-        Vector3 goal = args.Contains("position") ? ReadPoint(args["position"]) : ReadAxes(args, current);
-        var next = new Vector3(
-            Mathf.SmoothDamp(current.x, goal.x, ref s_velocityScratch, time),
-            Mathf.SmoothDamp(current.y, goal.y, ref s_velocityScratch, time),
-            Mathf.SmoothDamp(current.z, goal.z, ref s_velocityScratch, time));
-        s_velocityScratch = 0f;
-        if (local) node.LocalPosition = next;
-        else node.Position = next;
+        args.Remove("x");
+        args.Remove("y");
+        args.Remove("z");
     }
-
-    /// <summary>One step of the object's local scale towards "scale" (or "x", "y", "z") over "time".</summary>
-    public static void ScaleUpdate(SceneObject target, Hashtable args)
-    {
-        args = CleanArgs(args);
-        float time = StepTime(args);
-        var node = target.Node;
-        Vector3 current = node.LocalScale;
-        Vector3 goal = args["scale"] is Node tr ? tr.LocalScale : args.Contains("scale") ? (Vector3)args["scale"]! : ReadAxes(args, current);
-        node.LocalScale = new Vector3(
-            Mathf.SmoothDamp(current.x, goal.x, ref s_velocityScratch, time),
-            Mathf.SmoothDamp(current.y, goal.y, ref s_velocityScratch, time),
-            Mathf.SmoothDamp(current.z, goal.z, ref s_velocityScratch, time));
-        s_velocityScratch = 0f;
-    }
-
-    /// <summary>One step of the object's angles towards "rotation" (or "x", "y", "z") over "time".</summary>
-    public static void RotateUpdate(SceneObject target, Hashtable args)
-    {
-        args = CleanArgs(args);
-        float time = StepTime(args);
-        bool local = args.Contains("islocal") ? (bool)args["islocal"]! : Defaults.isLocal;
-        var node = target.Node;
-        Vector3 current = local ? node.LocalEulerAngles : node.EulerAngles;
-        Vector3 goal = args["rotation"] is Node tr ? tr.EulerAngles : args.Contains("rotation") ? (Vector3)args["rotation"]! : ReadAxes(args, current);
-        var next = new Vector3(
-            Mathf.SmoothDampAngle(current.x, goal.x, ref s_velocityScratch, time),
-            Mathf.SmoothDampAngle(current.y, goal.y, ref s_velocityScratch, time),
-            Mathf.SmoothDampAngle(current.z, goal.z, ref s_velocityScratch, time));
-        s_velocityScratch = 0f;
-        if (local) node.LocalEulerAngles = next;
-        else node.EulerAngles = next;
-    }
-
-    // Each step starts from rest, as the look-at step does.
-    private static float s_velocityScratch;
-
-    private static float StepTime(Hashtable args) =>
-        args.Contains("time") ? ToFloat(args["time"]) * Defaults.updateTimePercentage : Defaults.updateTime;
 
     // ---- targets and apply steps of the family ----
 
@@ -207,9 +207,9 @@ public sealed partial class AMTween
             case "move" when method is "add" or "by":
             {
                 Vector3 amount = args.Contains("amount") ? (Vector3)args["amount"]! : ReadAxes(args, Vector3.Zero);
-                vector3s = new Vector3[] { Node.Position, Node.Position + (space == Space.World ? amount : Node.Rotation * amount), Node.Position };
+                vector3s = new Vector3[] { Node.Position, Node.Position + InSpace(amount), Node.Position };
                 if (args.Contains("speed")) time = Math.Abs(amount.Magnitude / ToFloat(args["speed"]));
-                apply = ApplyVector3s(v => Node.Position = v);
+                apply = ApplyVector3s(v => PlacePosition(v, false));
                 break;
             }
             case "scale" when method == "to":
@@ -239,26 +239,30 @@ public sealed partial class AMTween
                 if (method == "by") amount *= 360f;
                 vector3s = new[] { start, start + amount, start };
                 if (args.Contains("speed")) time = Math.Abs(amount.Magnitude / ToFloat(args["speed"]));
-                apply = ApplyVector3s(v => Node.EulerAngles = v);
+                apply = ApplyVector3s(v => PlaceRotation(v, false));
                 break;
             }
-            case "value" when method == "float":
-                floats = new[] { ToFloat(args["from"]), ToFloat(args["to"]), 0f };
-                if (args.Contains("speed")) time = Math.Abs(floats[1] - floats[0]) / ToFloat(args["speed"]);
-                apply = () =>
-                {
-                    var f = floats!;
-                    f[2] = percentage == 1f ? f[1] : ease(f[0], f[1], percentage);
-                    tweenArguments["onupdateparams"] = f[2];
-                };
-                // The value reaches its callback through "onupdate", which reads "onupdateparams".
-                args["onupdateparams"] = floats[0];
+            case "value":
+                GenerateValueTargets(args);
                 break;
-            case "value" when method == "vector3":
-                vector3s = new[] { (Vector3)args["from"]!, (Vector3)args["to"]!, (Vector3)args["from"]! };
-                if (args.Contains("speed")) time = Math.Abs(Vector3.Distance(vector3s[0], vector3s[1]) / ToFloat(args["speed"]));
-                apply = ApplyVector3s(v => tweenArguments["onupdateparams"] = v);
-                args["onupdateparams"] = vector3s[0];
+            case "property":
+                GeneratePropertyTargets(args);
+                break;
+            case "shake":
+            case "punch":
+                GenerateShakeTargets(args);
+                break;
+            case "look":
+                GenerateLookTargets(args);
+                break;
+            case "color":
+                GenerateColorTargets(args);
+                break;
+            case "audio":
+                GenerateAudioTargets(args);
+                break;
+            case "camerafade":
+                GenerateCameraFadeTargets(args);
                 break;
             case "stab":
                 audioSource = args["audiosource"] as AudioSource ?? SceneObject.GetComponent<AudioSource>();
@@ -271,18 +275,194 @@ public sealed partial class AMTween
         }
     }
 
+    /// <summary>An offset in the tween's space: along the object's own axes, or the world's.</summary>
+    private Vector3 InSpace(Vector3 offset) => space == Space.World ? offset : Node.Rotation * offset;
+
     private ApplyTween ApplyVector3s(Action<Vector3> write) => () =>
     {
         var v = vector3s!;
-        v[2] = new Vector3(ease(v[0].x, v[1].x, percentage), ease(v[0].y, v[1].y, percentage), ease(v[0].z, v[1].z, percentage));
+        v[2] = EaseVector3(v[0], v[1]);
         if (percentage == 1f) v[2] = v[1];
         write(v[2]);
     };
 
-    // The camera-fade kinds are not built in this engine: no fade object exists, so there is nothing to clean up
-    // beyond forgetting a destroyed one.
-    private static void CameraFadeCleanup()
+    private Vector3 EaseVector3(Vector3 from, Vector3 to) =>
+        new(ease(from.x, to.x, percentage), ease(from.y, to.y, percentage), ease(from.z, to.z, percentage));
+
+    private Vector2 EaseVector2(Vector2 from, Vector2 to) => new(ease(from.x, to.x, percentage), ease(from.y, to.y, percentage));
+
+    private Color EaseColor(Color from, Color to) =>
+        new(ease(from.r, to.r, percentage), ease(from.g, to.g, percentage), ease(from.b, to.b, percentage), ease(from.a, to.a, percentage));
+
+    private Rect EaseRect(Rect from, Rect to) =>
+        new(ease(from.x, to.x, percentage), ease(from.y, to.y, percentage), ease(from.width, to.width, percentage), ease(from.height, to.height, percentage));
+
+    // The first "onupdate" comes before the first apply, so it already finds the start value.
+    private void GenerateValueTargets(Hashtable args)
     {
-        if (!EngineObject.Alive(cameraFade)) cameraFade = null;
+        switch (method)
+        {
+            case "float":
+                floats = new[] { ToFloat(args["from"]), ToFloat(args["to"]), 0f };
+                if (args.Contains("speed")) time = Math.Abs(floats[1] - floats[0]) / ToFloat(args["speed"]);
+                apply = () =>
+                {
+                    var f = floats!;
+                    f[2] = percentage == 1f ? f[1] : ease(f[0], f[1], percentage);
+                    tweenArguments["onupdateparams"] = f[2];
+                };
+                args["onupdateparams"] = floats[0];
+                break;
+            case "vector2":
+                vector2s = new[] { (Vector2)args["from"]!, (Vector2)args["to"]!, (Vector2)args["from"]! };
+                if (args.Contains("speed")) time = Math.Abs(Vector2.Distance(vector2s[0], vector2s[1]) / ToFloat(args["speed"]));
+                apply = () =>
+                {
+                    var v = vector2s!;
+                    v[2] = percentage == 1f ? v[1] : EaseVector2(v[0], v[1]);
+                    tweenArguments["onupdateparams"] = v[2];
+                };
+                args["onupdateparams"] = vector2s[0];
+                break;
+            case "vector3":
+                vector3s = new[] { (Vector3)args["from"]!, (Vector3)args["to"]!, (Vector3)args["from"]! };
+                if (args.Contains("speed")) time = Math.Abs(Vector3.Distance(vector3s[0], vector3s[1]) / ToFloat(args["speed"]));
+                apply = ApplyVector3s(v => tweenArguments["onupdateparams"] = v);
+                args["onupdateparams"] = vector3s[0];
+                break;
+            case "color":
+                colors = new[] { (Color)args["from"]!, (Color)args["to"]!, (Color)args["from"]! };
+                apply = () =>
+                {
+                    var c = colors!;
+                    c[2] = percentage == 1f ? c[1] : EaseColor(c[0], c[1]);
+                    tweenArguments["onupdateparams"] = c[2];
+                };
+                args["onupdateparams"] = colors[0];
+                break;
+            case "rect":
+                rects = new[] { (Rect)args["from"]!, (Rect)args["to"]!, (Rect)args["from"]! };
+                apply = () =>
+                {
+                    var r = rects!;
+                    r[2] = percentage == 1f ? r[1] : EaseRect(r[0], r[1]);
+                    tweenArguments["onupdateparams"] = r[2];
+                };
+                args["onupdateparams"] = rects[0];
+                break;
+        }
+    }
+
+    // ---- members of a component ----
+
+    private List<float>? _morphWeights;
+
+    private void GeneratePropertyTargets(Hashtable args)
+    {
+        var component = args["component"];
+        object? from = args.Contains("from") ? args["from"] : ReadMember(args, component);
+        object? to = args["to"];
+        switch (method)
+        {
+            case "float":
+                floats = new[] { ToFloat(from), ToFloat(to), 0f };
+                apply = () => WriteMember(percentage == 1f ? floats![1] : ease(floats![0], floats[1], percentage));
+                break;
+            case "vector2":
+                vector2s = new[] { (Vector2)from!, (Vector2)to!, Vector2.Zero };
+                apply = () => WriteMember(percentage == 1f ? vector2s![1] : EaseVector2(vector2s![0], vector2s[1]));
+                break;
+            case "vector3":
+                vector3s = new[] { (Vector3)from!, (Vector3)to!, Vector3.Zero };
+                apply = () => WriteMember(percentage == 1f ? vector3s![1] : EaseVector3(vector3s![0], vector3s[1]));
+                break;
+            case "color":
+                colors = new[] { (Color)from!, (Color)to!, default };
+                apply = () => WriteMember(percentage == 1f ? colors![1] : EaseColor(colors![0], colors[1]));
+                break;
+            case "rect":
+                rects = new[] { (Rect)from!, (Rect)to!, default };
+                apply = () => WriteMember(percentage == 1f ? rects![1] : EaseRect(rects![0], rects[1]));
+                break;
+            case "morph":
+                startMorphs = Weights(from);
+                endMorphs = Weights(to);
+                currentMorphs = new float[Math.Max(startMorphs.Length, endMorphs.Length)];
+                _morphWeights = new List<float>(currentMorphs.Length);
+                apply = ApplyMorph;
+                break;
+        }
+    }
+
+    private static float[] Weights(object? value) => value switch
+    {
+        float[] array => array,
+        IEnumerable<float> list => list.ToArray(),
+        _ => Array.Empty<float>(),
+    };
+
+    private static object? ReadMember(Hashtable args, object? component) => args["fieldinfo"] switch
+    {
+        FieldInfo field => field.GetValue(component),
+        _ => args["propertyinfo"] is PropertyInfo property ? property.GetValue(component) : null,
+    };
+
+    private void ApplyMorph()
+    {
+        var start = startMorphs!;
+        var end = endMorphs!;
+        var current = currentMorphs!;
+        var weights = _morphWeights!;
+        weights.Clear();
+        for (int i = 0; i < current.Length; i++)
+        {
+            float a = i < start.Length ? start[i] : 0f, b = i < end.Length ? end[i] : 0f;
+            current[i] = percentage == 1f ? b : ease(a, b, percentage);
+            weights.Add(current[i]);
+        }
+        WriteMember(weights);
+    }
+
+    // A member that cannot take the value (a wrong type, a method that fails) ends the tween with an error instead
+    // of failing every frame.
+    private void WriteMember(object value)
+    {
+        var args = tweenArguments;
+        var component = args["component"];
+        try
+        {
+            switch (args["fieldinfo"])
+            {
+                case FieldInfo field:
+                    field.SetValue(component, ToMemberType(value, field.FieldType));
+                    return;
+            }
+            if (args["propertyinfo"] is PropertyInfo property)
+            {
+                property.SetValue(component, ToMemberType(value, property.PropertyType));
+                return;
+            }
+            if (args["methodinfo"] is MethodInfo methodInfo)
+            {
+                var parameters = methodInfo.GetParameters();
+                object? argument = parameters.Length > 0 ? ToMemberType(value, parameters[0].ParameterType) : null;
+                methodInfo.Invoke(component, parameters.Length > 0 ? new[] { argument } : null);
+            }
+        }
+        catch (Exception e)
+        {
+            string member = (args["fieldinfo"] as MemberInfo ?? args["propertyinfo"] as MemberInfo ?? args["methodinfo"] as MemberInfo)?.Name ?? "?";
+            EngineLog.Error("AMTween Error: PropertyTo could not set '" + member + "': " + (e.InnerException ?? e).Message);
+            Dispose();
+        }
+    }
+
+    private static object ToMemberType(object value, Type type)
+    {
+        if (value is not float f || type == typeof(float) || type == typeof(object)) return value;
+        if (type == typeof(double)) return (double)f;
+        if (type == typeof(int)) return (int)MathF.Round(f);
+        if (type == typeof(long)) return (long)MathF.Round(f);
+        return value;
     }
 }

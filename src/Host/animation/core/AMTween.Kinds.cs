@@ -46,16 +46,7 @@ public sealed partial class AMTween
     public static void MaterialFloatTo(SceneObject target, Hashtable args)
     {
         args = CleanArgs(args);
-        if (!args.Contains("includechildren") || (bool)args["includechildren"]!)
-        {
-            var node = target.Node;
-            for (int i = 0; i < node.ChildCount; i++)
-            {
-                var childArgs = (Hashtable)args.Clone();
-                childArgs["ischild"] = true;
-                MaterialFloatTo(node.GetChild(i).SceneObject, childArgs);
-            }
-        }
+        ForChildren(target, args, MaterialFloatTo);
         if (!args.Contains("easetype")) args["easetype"] = EaseType.linear;
         args["type"] = "materialfloat";
         args["method"] = "to";
@@ -168,12 +159,9 @@ public sealed partial class AMTween
     private void ApplyMoveToTargets()
     {
         var v = vector3s!;
-        preUpdate = Node.Position;
         v[2] = new Vector3(ease(v[0].x, v[1].x, percentage), ease(v[0].y, v[1].y, percentage), ease(v[0].z, v[1].z, percentage));
         if (percentage == 1f) v[2] = v[1];
-        if (isLocal) Node.LocalPosition = v[2];
-        else Node.Position = v[2];
-        postUpdate = Node.Position;
+        PlacePosition(v[2], isLocal);
     }
 
     private void GenerateMoveToPathTargets()
@@ -201,18 +189,15 @@ public sealed partial class AMTween
 
     private void ApplyMoveToPathTargets()
     {
-        preUpdate = Node.Position;
         float t = Mathf.Clamp01(ease(0f, 1f, percentage));
         var point = path!.Interp(t);
-        if (isLocal) Node.LocalPosition = point;
-        else Node.Position = point;
+        PlacePosition(point, isLocal);
         if (tweenArguments["orienttopath"] is true)
         {
             float lookAhead = tweenArguments.Contains("lookahead") ? ToFloat(tweenArguments["lookahead"]) : Defaults.lookAhead;
             float ahead = Mathf.Clamp01(ease(0f, 1f, Math.Min(1f, percentage + lookAhead)));
             tweenArguments["looktarget"] = path.Interp(ahead);
         }
-        postUpdate = Node.Position;
     }
 
     // ---- rotate ----
@@ -244,12 +229,9 @@ public sealed partial class AMTween
     private void ApplyRotateToTargets()
     {
         var v = vector3s!;
-        preUpdate = Node.EulerAngles;
         v[2] = new Vector3(ease(v[0].x, v[1].x, percentage), ease(v[0].y, v[1].y, percentage), ease(v[0].z, v[1].z, percentage));
         if (percentage == 1f) v[2] = v[1];
-        if (isLocal) Node.LocalRotation = Quaternion.Euler(v[2]);
-        else Node.Rotation = Quaternion.Euler(v[2]);
-        postUpdate = Node.EulerAngles;
+        PlaceRotation(v[2], isLocal);
     }
 
     // ---- shader float ----

@@ -62,6 +62,9 @@ public sealed partial class AMTween : Behaviour
     private Routine? _delayRoutine;
     private bool _disposed;
 
+    // The physics body of the object, when it has one: its moves and turns go through the body at the fixed step.
+    private KinematicBody? _body;
+
     // The table Launch hands to the component it is adding, so creation never picks up another tween's table.
     private static Hashtable? s_launching;
     private Hashtable? _handedArgs;
@@ -332,6 +335,38 @@ public sealed partial class AMTween : Behaviour
         if (type == "camerafade") CameraFadeCleanup();
         Destroy(this);
     }
+
+    // ---- writing the pose (directly, or through the physics body) ----
+
+    /// <summary>Sets the object's position (its local one when <paramref name="local"/>). With a physics body the
+    /// object is put back and the body moves it at the physics pass, so the colliders it carries move with it; a
+    /// body that is switched off no longer holds the object back.</summary>
+    private void PlacePosition(Vector3 value, bool local)
+    {
+        preUpdate = Node.Position;
+        if (local) Node.LocalPosition = value;
+        else Node.Position = value;
+        postUpdate = Node.Position;
+        if (!BodyMoves()) return;
+        Node.Position = preUpdate;
+        _body!.MovePosition(postUpdate);
+    }
+
+    /// <summary>Sets the object's rotation from Euler angles, through the physics body as positions are.</summary>
+    private void PlaceRotation(Vector3 angles, bool local)
+    {
+        var before = Node.Rotation;
+        preUpdate = Node.EulerAngles;
+        if (local) Node.LocalRotation = Quaternion.Euler(angles);
+        else Node.Rotation = Quaternion.Euler(angles);
+        postUpdate = Node.EulerAngles;
+        if (!BodyMoves()) return;
+        var after = Node.Rotation;
+        Node.Rotation = before;
+        _body!.MoveRotation(after);
+    }
+
+    private bool BodyMoves() => physics && _body is { IsAlive: true, IsActiveAndEnabled: true };
 
     // ---- pause bookkeeping (used by the control operations) ----
 

@@ -530,4 +530,54 @@ public sealed class AMTweenTests : HostWorld
         Assert.Equal(0, Count());
         Assert.Equal(0, Count(a) + Count(b));
     }
+
+    /// <summary>Notes where its object stands at each fixed step; added after a tween, it runs after the tween.</summary>
+    public sealed class FixedProbe : Behaviour
+    {
+        public readonly List<float> Seen = new();
+
+        protected override void FixedUpdate() => Seen.Add(Node.Position.x);
+    }
+
+    [Fact]
+    public void On_a_physics_body_moves_and_turns_run_at_the_fixed_step_through_the_body()
+    {
+        Time.FixedDeltaTime = 0.5f; // a fixed step every other frame
+        var (obj, _) = Mover();
+        var body = obj.AddComponent<KinematicBody>();
+        MoveTo(obj, Move(10f));
+        var turner = new SceneObject("turner");
+        turner.AddComponent<KinematicBody>();
+        RotateTo(turner, Hash("rotation", new Vector3(0f, 90f, 0f), "time", 1f, "easetype", EaseType.linear)!);
+        var probe = obj.AddComponent<FixedProbe>();
+        Assert.True(obj.GetComponent<AMTween>()!.physics);
+
+        var x = new List<float>();
+        var y = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            Frames(1, Dt);
+            x.Add(obj.Node.Position.x);
+            y.Add(turner.Node.EulerAngles.y);
+        }
+        // Only the frame with a fixed step moves; the tween leaves the object in place for the body to move it
+        // at the physics pass, so the step's later calls still see it where it was.
+        Assert.Equal(0f, x[0]);
+        Assert.True(x[1] > 0f);
+        Assert.Equal(x[1], x[2]);
+        Assert.True(y[1] > 0f);
+        Assert.Equal(y[1], y[2]);
+        Assert.Equal(new[] { 0f }, probe.Seen);
+
+        // A body switched off no longer holds the object back: the tween moves it itself.
+        body.Enabled = false;
+        Frames(1, Dt);
+        Assert.True(obj.Node.Position.x > x[2]);
+        Assert.Equal(obj.Node.Position.x, probe.Seen[^1]);
+
+        Frames(8, Dt);
+        Assert.Equal(new Vector3(10f, 0f, 0f), obj.Node.Position);
+        Assert.Equal(90f, turner.Node.EulerAngles.y, 3);
+        Assert.Empty(tweens);
+    }
 }
