@@ -1,10 +1,11 @@
 // One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each clearing (to its
 // sky box when it asks), culling by layer and bounds (skinned meshes by their posed bounds), drawing opaque geometry
 // batched into instanced draws, then the projectors onto their receivers, transparent geometry back to front, and
-// its camera-mode canvases; overlay canvases last. A camera with a replacement shader draws only the objects whose
-// material matches its tag, all with that shader. Every pass pushes its target on the backend's stack and pops it
-// when done, so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection)
-// leaves the outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
+// its camera-mode canvases; then the screen overlays over the whole frame; overlay canvases last. A camera with a
+// replacement shader draws only the objects whose material matches its tag, all with that shader. Every pass pushes
+// its target on the backend's stack and pops it when done, so a camera rendered from inside another camera's pass (a
+// before-render hook rendering a reflection) leaves the outer pass as it found it. The per-frame path reuses its
+// buffers and does not allocate.
 using SN = System.Numerics;
 
 namespace Engine;
@@ -98,6 +99,7 @@ public static class RenderPipeline
         s_passes.Clear();
         s_passDepth = 0;
         s_inFrame = false;
+        ScreenOverlay.Reset();
     }
 
     /// <summary>How many camera passes are open now (0 outside rendering; 2 inside a camera rendered from a pass).</summary>
@@ -132,6 +134,7 @@ public static class RenderPipeline
                 if (c.IsAlive && c.IsActiveAndEnabled) s_cameras.Add(c);
             s_cameras.Sort(s_cameraOrder);
             for (int i = 0; i < s_cameras.Count; i++) DrawCamera(backend, s_cameras[i], frame);
+            DrawCalls += ScreenOverlay.DrawAll(backend, frame.Width, frame.Height);
 
             backend.Label("overlay");
             UISystem.DrawOverlays(backend, frame.Width, frame.Height);
