@@ -61,13 +61,7 @@ public sealed partial class AMTween
     {
         var before = node.Rotation;
         Vector3 start = node.EulerAngles;
-        Vector3 up = args["up"] is Vector3 u ? u : Defaults.up;
-        switch (args["looktarget"])
-        {
-            case Node t: node.LookAt(t, up); break;
-            case SceneObject o: node.LookAt(o.Node, up); break;
-            default: node.LookAt((Vector3)args["looktarget"]!, up); break;
-        }
+        LookAtTarget(node, args);
         Vector3 end = node.EulerAngles;
         node.Rotation = before;
         return args["axis"] switch

@@ -146,13 +146,7 @@ public sealed partial class AMTween
             EngineLog.Error("AMTween Error: LookUpdate needs a 'looktarget' property!");
             return;
         }
-        Vector3 up = args["up"] is Vector3 u ? u : Defaults.up;
-        switch (args["looktarget"])
-        {
-            case Node t: node.LookAt(t, up); break;
-            case SceneObject o: node.LookAt(o.Node, up); break;
-            default: node.LookAt((Vector3)args["looktarget"]!, up); break;
-        }
+        LookAtTarget(node, args);
 
         Vector3 endRotation = node.EulerAngles;
         bool changed = false;
@@ -176,6 +170,18 @@ public sealed partial class AMTween
             }
         }
         if (changed) node.EulerAngles = endRotation;
+    }
+
+    /// <summary>Turns the node to face "looktarget" (a node, a scene object or a point), "up" as up.</summary>
+    private static void LookAtTarget(Node node, Hashtable args)
+    {
+        Vector3 up = args["up"] is Vector3 u ? u : Defaults.up;
+        switch (args["looktarget"])
+        {
+            case Node t: node.LookAt(t, up); break;
+            case SceneObject o: node.LookAt(o.Node, up); break;
+            default: node.LookAt((Vector3)args["looktarget"]!, up); break;
+        }
     }
 
     private static bool UsablePath(Vector3[]? path)

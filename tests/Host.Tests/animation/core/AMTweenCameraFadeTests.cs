@@ -8,16 +8,13 @@ using static AMTween;
 
 namespace Host.Tests.Animation.Core;
 
-public sealed class AMTweenCameraFadeTests : HostWorld
+public sealed class AMTweenCameraFadeTests : TweenWorld
 {
-    private const float Dt = 0.25f;
     private readonly RecordingRenderBackend _backend = new();
     private readonly IRenderBackend _previous;
 
     public AMTweenCameraFadeTests()
     {
-        tweens.Clear();
-        ClockScaleSource = static () => 1f;
         _previous = RenderSystem.Backend;
         RenderSystem.Backend = _backend;
         cameraFade = null;
@@ -26,8 +23,6 @@ public sealed class AMTweenCameraFadeTests : HostWorld
     public override void Dispose()
     {
         RenderSystem.Backend = _previous;
-        ClockScaleSource = static () => AnimatorDataSkillTimeline.Instance.ClockScale;
-        tweens.Clear();
         cameraFade = null;
         base.Dispose();
     }

@@ -9,26 +9,9 @@ using static AMTween;
 
 namespace Host.Tests.Animation.Core;
 
-public sealed class AMTweenFamilyTests : HostWorld
+public sealed class AMTweenFamilyTests : TweenWorld
 {
-    // Frames of a quarter second: a tween of "time" 1 starts in the first frame and reaches its end in the fifth.
-    private const float Dt = 0.25f;
-
-    public AMTweenFamilyTests()
-    {
-        tweens.Clear();
-        disabledTweens.Clear();
-        ClockScaleSource = static () => 1f;
-        Engine.Random.InitState(7);
-    }
-
-    public override void Dispose()
-    {
-        ClockScaleSource = static () => AnimatorDataSkillTimeline.Instance.ClockScale;
-        tweens.Clear();
-        disabledTweens.Clear();
-        base.Dispose();
-    }
+    public AMTweenFamilyTests() => Engine.Random.InitState(7);
 
     /// <summary>Collects the values tweens deliver to it.</summary>
     public sealed class Receiver : Behaviour

@@ -8,26 +8,8 @@ using static AMTween;
 
 namespace Host.Tests.Animation.Core;
 
-public sealed class AMTweenTests : HostWorld
+public sealed class AMTweenTests : TweenWorld
 {
-    private const float Dt = 0.25f;
-    private float _scale = 1f;
-
-    public AMTweenTests()
-    {
-        tweens.Clear();
-        disabledTweens.Clear();
-        ClockScaleSource = () => _scale;
-    }
-
-    public override void Dispose()
-    {
-        ClockScaleSource = static () => AnimatorDataSkillTimeline.Instance.ClockScale;
-        tweens.Clear();
-        disabledTweens.Clear();
-        base.Dispose();
-    }
-
     /// <summary>Counts the messages tweens send it.</summary>
     public sealed class Receiver : Behaviour
     {
@@ -81,16 +63,16 @@ public sealed class AMTweenTests : HostWorld
     public void Progress_follows_the_skill_scale_and_stands_still_at_zero()
     {
         var (obj, _) = Mover();
-        _scale = 0.5f;
+        Scale = 0.5f;
         MoveTo(obj, Move(10f));
         Frames(5, Dt); // 1 s of real time after the first update
         Assert.Equal(5f, obj.Node.Position.x, 3);
 
-        _scale = 0f;
+        Scale = 0f;
         Frames(8, Dt);
         Assert.Equal(5f, obj.Node.Position.x, 3);
 
-        _scale = 0.5f;
+        Scale = 0.5f;
         Frames(4, Dt);
         Assert.Equal(10f, obj.Node.Position.x, 3);
         Assert.Equal(1, Count(obj));
@@ -209,7 +191,7 @@ public sealed class AMTweenTests : HostWorld
     public void A_tween_without_duration_goes_straight_to_its_end()
     {
         var (obj, _) = Mover();
-        _scale = 0f;
+        Scale = 0f;
         MoveTo(obj, Move(10f, "time", 0f));
         Frames(3, Dt);
         Assert.Equal(new Vector3(10f, 0f, 0f), obj.Node.Position);
