@@ -1,7 +1,8 @@
 // The tween component: one per running tween on the animated object. A tween's progress runs on real time times the
 // skill clock's scale, and its start delay waits on the skill timeline, so tweens slow down, speed up and freeze with
-// skills and cut-scenes. Argument tables, easing, paths, kinds and the control operations live in the other parts of
-// this class.
+// skills and cut-scenes. On an object with a physics body a tween updates at the fixed step and moves the object
+// through the body. Argument tables, easing, paths, kinds and the control operations live in the other parts of this
+// class.
 using System.Collections;
 using Engine;
 
@@ -147,9 +148,11 @@ public sealed partial class AMTween : Behaviour
 
     protected override void OnDestroy()
     {
-        // A tween whose object went by other means leaves no table behind.
+        // A tween whose object went by other means leaves no table behind, and a transition cut short this way still
+        // gives the first camera its screen back.
         tweens.Remove(tweenArguments);
         disabledTweens.Remove(this);
+        if (!_disposed && type == "camerafade") CameraFadeCleanup();
     }
 
     // ---- start ----

@@ -138,6 +138,16 @@ public sealed class AMTweenCameraFadeTests : TweenWorld
         Assert.False(from.Enabled);
         Assert.Empty(OverlayDraws());
 
+        // The fade object going by other means (a scene change) ends a transition the same way.
+        from.Enabled = true;
+        CameraFade(1, null, Linear("camera1", from, "camera2", to));
+        Frames(2, Dt);
+        Assert.NotNull(from.TargetTexture);
+        EngineObject.Destroy(cameraFade);
+        Frames(2, Dt);
+        Assert.Null(from.TargetTexture);
+        Assert.False(from.Enabled);
+
         CameraFade(4, null, Linear("color1", new Color(1f, 1f, 1f, 1f), "color2", new Color(0f, 0f, 0f, 1f)));
         Frames(3, Dt);
         var draws = OverlayDraws();
