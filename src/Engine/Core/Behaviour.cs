@@ -87,7 +87,13 @@ public abstract partial class Behaviour : Component
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnGUI() => OnGUI();
+    internal void CallOnGUI()
+    {
+        // Each behaviour's GUI call starts with the GUI's colours and depth at their defaults, and ends its groups.
+        Gui.BeginCall(InstanceId);
+        try { OnGUI(); }
+        finally { Gui.EndCall(); }
+    }
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationQuit() => OnApplicationQuit();

@@ -103,7 +103,8 @@ internal sealed class PointerInputModule
         if (_held[button]) return;
         _held[button] = true;
         var data = _buttons[button];
-        var over = data.pointerCurrentRaycast.gameObject;
+        // A press on a developer overlay (a console window, its buttons) is the overlay's, not the interface's below.
+        var over = Gui.IsPointerOverGui(data.position) ? null : data.pointerCurrentRaycast.gameObject;
         data.Reset();
         data.eligibleForClick = true;
         data.delta = Vector2.Zero;

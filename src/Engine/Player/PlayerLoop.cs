@@ -91,6 +91,7 @@ public static class PlayerLoop
         AsyncOperation.ResetAll();
         SceneManager.Reset();
         Time.Reset();
+        Gui.Reset();
         InFrame = false;
         HasQuit = false;
         s_quitRequested = false;

@@ -185,18 +185,27 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>The glyph of a code point at a pixel size, rasterised into the atlas on first use.</summary>
-    public GlyphInfo GetGlyph(int codepoint, int pixelSize)
+    public GlyphInfo GetGlyph(int codepoint, int pixelSize) => GetGlyph(codepoint, pixelSize, bold: false);
+
+    /// <summary>
+    /// The glyph of a code point at a pixel size; a bold one is the regular outline thickened sideways (every face of
+    /// the chain, CJK ones included, has it, and it shares the atlas with the regular glyphs).
+    /// </summary>
+    public GlyphInfo GetGlyph(int codepoint, int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
-        long key = ((long)codepoint << 16) | (uint)pixelSize;
+        long key = ((long)codepoint << 17) | (bold ? 1L << 16 : 0) | (uint)pixelSize;
         if (_glyphs.TryGetValue(key, out var g)) return g;
         var (face, index) = Find(codepoint);
-        g = Rasterise(face, index, pixelSize);
+        g = Rasterise(face, index, pixelSize, bold);
         _glyphs[key] = g;
         return g;
     }
 
-    private unsafe GlyphInfo Rasterise(FontFace face, int glyph, int pixelSize)
+    /// <summary>How many pixels a bold glyph is thickened by at a pixel size.</summary>
+    internal static int BoldWidth(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / 16f));
+
+    private unsafe GlyphInfo Rasterise(FontFace face, int glyph, int pixelSize, bool bold)
     {
         // Every face is drawn at the first face's em size, so its glyphs match in size and share the baseline.
         float scale = Scale(pixelSize);
@@ -211,6 +220,14 @@ public sealed class Font : EngineObject
         if (w <= 0 || h <= 0) return new GlyphInfo(adv, 0, 0, 0, 0, 0, 0, 0, 0);
         var bitmap = new byte[w * h];
         fixed (byte* p = bitmap) StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyph);
+        if (bold)
+        {
+            int d = BoldWidth(pixelSize);
+            bitmap = Thicken(bitmap, w, h, d);
+            w += d;
+            x1 += d;
+            adv += d;
+        }
         if (!_atlas.TryPlace(bitmap, w, h, out var px, out var py))
         {
             // Full: start a fresh atlas; every text rebuilds and re-requests its glyphs.
@@ -222,5 +239,21 @@ public sealed class Font : EngineObject
         float size = _atlas.Size;
         // The bitmap's rows run top to bottom; the atlas stores them bottom-up, so the top edge is the higher v.
         return new GlyphInfo(adv, x0, -y1, x1, -y0, px / size, py / size, (px + w) / size, (py + h) / size);
+    }
+
+    // Each pixel takes the strongest coverage of itself and the d pixels to its left: strokes grow d pixels wider.
+    private static byte[] Thicken(byte[] coverage, int w, int h, int d)
+    {
+        int wide = w + d;
+        var result = new byte[wide * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < wide; x++)
+            {
+                byte best = 0;
+                for (int k = Math.Max(0, x - d); k <= Math.Min(w - 1, x); k++)
+                    best = Math.Max(best, coverage[y * w + k]);
+                result[y * wide + x] = best;
+            }
+        return result;
     }
 }

@@ -139,9 +139,12 @@ public class Text : MaskableGraphic, ILayoutElement
             _subscribed = font;
         }
         s_stream.Clear();
-        TextGenerator.Generate(_content, Settings(RectNode.Rect), s_stream);
+        TextGenerator.Generate(_content, Settings(RectNode.Rect), s_stream, LinkSink);
         vh.AddUIVertexTriangleStream(s_stream);
     }
 
     private static readonly List<UIVertex> s_stream = new();
+
+    /// <summary>Where a rebuild lists the text's links (none are kept by a plain text).</summary>
+    private protected virtual List<TextLink>? LinkSink => null;
 }

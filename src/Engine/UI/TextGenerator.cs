@@ -1,5 +1,6 @@
 // Lays text out in a rectangle and emits six vertices per character, in character order, spaces and line breaks
-// included (empty quads at the pen), so effects that walk the stream by character index stay aligned.
+// included (empty quads at the pen), so effects that walk the stream by character index stay aligned. Rich-text
+// markup draws nothing: <color=#RRGGBBAA>, <size=N>, <b>, <i> and <a href=NAME> links, each closed by its end tag.
 namespace Engine;
 
 public enum TextAnchor
@@ -12,6 +13,10 @@ public enum TextAnchor
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
 public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = 3 }
+
+/// <summary>A link of rich text: its name, its place among the text's links (from 0) and the characters it covers
+/// (indexes into the characters emitted, six vertices each).</summary>
+public readonly record struct TextLink(string Name, int Id, int FirstCharacter, int CharacterCount);
 
 public struct TextGenerationSettings
 {
@@ -42,18 +47,47 @@ public static class TextGenerator
         public GlyphInfo Glyph;
         public Color32 Color;
         public bool Visible;
+        public bool Italic;
+        public int Link;
     }
+
+    /// <summary>The markup state while a text is read: the open colours and sizes, bold, italic and the open link.</summary>
+    private sealed class Markup
+    {
+        public readonly Stack<Color32> Colors = new();
+        public readonly Stack<int> Sizes = new();
+        public int Bold;
+        public int Italic;
+        public int Link = -1;
+        public readonly List<(string Name, int First)> Links = new();
+
+        public void Clear()
+        {
+            Colors.Clear();
+            Sizes.Clear();
+            Bold = Italic = 0;
+            Link = -1;
+            Links.Clear();
+        }
+    }
+
+    /// <summary>How far an italic glyph's top leans right, per unit of height above the baseline.</summary>
+    private const float ItalicSlant = 0.21f;
 
     [ThreadStatic] private static List<Placed>? t_placed;
     [ThreadStatic] private static List<float>? t_lineWidths;
-    [ThreadStatic] private static Stack<Color32>? t_colors;
+    [ThreadStatic] private static Markup? t_markup;
 
     /// <summary>Appends the text's vertices (six per character) to <paramref name="output"/>; returns the line count.</summary>
-    public static int Generate(string text, in TextGenerationSettings s, List<UIVertex> output)
+    public static int Generate(string text, in TextGenerationSettings s, List<UIVertex> output) => Generate(text, s, output, null);
+
+    /// <summary>As <see cref="Generate(string, in TextGenerationSettings, List{UIVertex})"/>, also listing the text's links.</summary>
+    public static int Generate(string text, in TextGenerationSettings s, List<UIVertex> output, List<TextLink>? links)
     {
         var placed = t_placed ??= new List<Placed>();
         var widths = t_lineWidths ??= new List<float>();
         int lines = Layout(text, s, placed, widths, wrap: s.HorizontalOverflow == HorizontalWrapMode.Wrap);
+        if (links is not null) CollectLinks(placed, links);
         if (s.Font is null) return lines;
         float scale = s.ScaleFactor > 0 ? s.ScaleFactor : 1;
         int px = PixelSize(s);
@@ -76,10 +110,12 @@ public static class TextGenerator
                 for (int k = 0; k < 6; k++) output.Add(Vert(at, p.Color, Vector2.Zero));
                 continue;
             }
-            var tl = new Vector3(x + g.X0 / scale, baseline + g.Y1 / scale, 0);
-            var tr = new Vector3(x + g.X1 / scale, baseline + g.Y1 / scale, 0);
-            var br = new Vector3(x + g.X1 / scale, baseline + g.Y0 / scale, 0);
-            var bl = new Vector3(x + g.X0 / scale, baseline + g.Y0 / scale, 0);
+            // An italic glyph leans: its top moves right and its descender left, by its height from the baseline.
+            float lean = p.Italic ? g.Y1 / scale * ItalicSlant : 0, foot = p.Italic ? g.Y0 / scale * ItalicSlant : 0;
+            var tl = new Vector3(x + g.X0 / scale + lean, baseline + g.Y1 / scale, 0);
+            var tr = new Vector3(x + g.X1 / scale + lean, baseline + g.Y1 / scale, 0);
+            var br = new Vector3(x + g.X1 / scale + foot, baseline + g.Y0 / scale, 0);
+            var bl = new Vector3(x + g.X0 / scale + foot, baseline + g.Y0 / scale, 0);
             var uvTl = new Vector2(g.U0, g.V1);
             var uvTr = new Vector2(g.U1, g.V1);
             var uvBr = new Vector2(g.U1, g.V0);
@@ -206,9 +242,10 @@ public static class TextGenerator
         int px = PixelSize(s);
         float maxW = s.Rect.width;
         Color32 baseColor = s.Color;
-        var colorStack = t_colors ??= new Stack<Color32>();
-        colorStack.Clear();
+        var markup = t_markup ??= new Markup();
+        markup.Clear();
         Color32 color = baseColor;
+        int size = px;
         int line = 0;
         float pen = 0;
         int lineStart = 0;
@@ -216,7 +253,7 @@ public static class TextGenerator
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (s.RichText && ch == '<' && TryTag(text, i, ref color, colorStack, baseColor, out int tagEnd))
+            if (s.RichText && ch == '<' && TryTag(text, i, ref color, ref size, markup, baseColor, scale, placed.Count, out int tagEnd))
             {
                 i = tagEnd;
                 continue;
@@ -230,7 +267,7 @@ public static class TextGenerator
             }
             if (ch == '\n')
             {
-                placed.Add(new Placed { Codepoint = cp, Line = line, X = pen, Color = color, Visible = false });
+                placed.Add(new Placed { Codepoint = cp, Line = line, X = pen, Color = color, Visible = false, Link = markup.Link });
                 widths.Add(pen);
                 line++;
                 pen = 0;
@@ -238,7 +275,7 @@ public static class TextGenerator
                 lastSpace = -1;
                 continue;
             }
-            var g = s.Font is null ? default : s.Font.GetGlyph(cp, px);
+            var g = s.Font is null ? default : s.Font.GetGlyph(cp, size, markup.Bold > 0);
             float adv = g.Advance / scale;
             if (wrap && pen + adv > maxW + 0.01f && placed.Count > lineStart && ch != ' ')
             {
@@ -260,7 +297,11 @@ public static class TextGenerator
                 lastSpace = -1;
             }
             if (ch == ' ') lastSpace = placed.Count;
-            placed.Add(new Placed { Codepoint = cp, Line = line, X = pen, Glyph = g, Color = color, Visible = ch != ' ' && ch != '\t' && ch != '\r' });
+            placed.Add(new Placed
+            {
+                Codepoint = cp, Line = line, X = pen, Glyph = g, Color = color, Visible = ch != ' ' && ch != '\t' && ch != '\r',
+                Italic = markup.Italic > 0, Link = markup.Link,
+            });
             pen += adv;
             i += units - 1;
         }
@@ -268,8 +309,11 @@ public static class TextGenerator
         return line + 1;
     }
 
-    /// <summary>Reads a rich-text tag at <paramref name="start"/>; tags draw nothing.</summary>
-    private static bool TryTag(string text, int start, ref Color32 color, Stack<Color32> stack, Color32 baseColor, out int end)
+    /// <summary>
+    /// Reads a rich-text tag at <paramref name="start"/>; tags draw nothing. A tag that is not markup (or whose value
+    /// does not read) is not a tag: its characters are drawn. An end tag without its start tag is dropped.
+    /// </summary>
+    private static bool TryTag(string text, int start, ref Color32 color, ref int size, Markup m, Color32 baseColor, float scale, int at, out int end)
     {
         end = text.IndexOf('>', start);
         if (end < 0) return false;
@@ -278,7 +322,7 @@ public static class TextGenerator
         {
             var value = tag[6..].Trim('"').ToString();
             if (!ColorUtility.TryParseHtmlString(value, out var c)) return false;
-            stack.Push(color);
+            m.Colors.Push(color);
             Color32 c32 = c;
             c32.a = (byte)(c32.a * baseColor.a / 255);
             color = c32;
@@ -286,9 +330,69 @@ public static class TextGenerator
         }
         if (tag.SequenceEqual("/color"))
         {
-            color = stack.Count > 0 ? stack.Pop() : baseColor;
+            color = m.Colors.Count > 0 ? m.Colors.Pop() : baseColor;
             return true;
         }
-        return tag is "b" or "/b" or "i" or "/i" or "/size" || tag.StartsWith("size=");
+        if (tag.StartsWith("size="))
+        {
+            var value = tag[5..].Trim('"');
+            if (value.EndsWith("px")) value = value[..^2];
+            if (!float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float points) || points <= 0)
+                return false;
+            m.Sizes.Push(size);
+            size = Math.Clamp((int)MathF.Round(points * scale), 1, 512);
+            return true;
+        }
+        if (tag.SequenceEqual("/size"))
+        {
+            if (m.Sizes.Count > 0) size = m.Sizes.Pop();
+            return true;
+        }
+        switch (tag)
+        {
+            case "b": m.Bold++; return true;
+            case "/b": m.Bold = Math.Max(0, m.Bold - 1); return true;
+            case "i": m.Italic++; return true;
+            case "/i": m.Italic = Math.Max(0, m.Italic - 1); return true;
+            case "/a":
+                m.Link = -1;
+                return true;
+        }
+        if (tag.StartsWith("a href=") || tag.StartsWith("link="))
+        {
+            var name = tag[(tag[0] == 'a' ? 7 : 5)..].Trim().Trim('"').Trim('\'').ToString();
+            if (name.Length == 0) return false;
+            m.Links.Add((name, at));
+            m.Link = m.Links.Count - 1;
+            return true;
+        }
+        if (tag.SequenceEqual("/link"))
+        {
+            m.Link = -1;
+            return true;
+        }
+        return false;
+    }
+
+    // One entry per link, over the characters that carry it (a link's characters are one run).
+    private static void CollectLinks(List<Placed> placed, List<TextLink> links)
+    {
+        links.Clear();
+        var markup = t_markup!;
+        for (int id = 0; id < markup.Links.Count; id++)
+        {
+            int first = -1, last = -1;
+            for (int i = markup.Links[id].First; i < placed.Count; i++)
+            {
+                if (placed[i].Link != id)
+                {
+                    if (first >= 0) break;
+                    continue;
+                }
+                if (first < 0) first = i;
+                last = i;
+            }
+            links.Add(new TextLink(markup.Links[id].Name, id, Math.Max(first, 0), first < 0 ? 0 : last - first + 1));
+        }
     }
 }

@@ -69,6 +69,9 @@ public class LuaVM : Behaviour
         Instance = this;
     }
 
+    /// <summary>The state held now, without making one (overlays and checks that must not start a state).</summary>
+    internal LuaState? HeldState => _luaEnv;
+
     public LuaTable NewTable() => luaEnv.NewTable();
 
     /// <summary>Runs "require '<paramref name="scriptName"/>'" as the chunk "chunk", in <paramref name="env"/> or the globals.</summary>

@@ -5,7 +5,7 @@ public sealed class GuiTests : EngineTestBase
     private sealed class Overlay : Behaviour
     {
         public string Text = "";
-        protected override void OnGUI() => Engine.Gui.Label(Text);
+        protected override void OnGUI() => GuiLayout.Label(Text);
     }
 
     [Fact]

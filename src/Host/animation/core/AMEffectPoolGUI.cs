@@ -14,8 +14,8 @@ public class AMEffectPoolGUI : Behaviour
     protected override void OnGUI()
     {
         if (effectPool is null) return;
-        Gui.Label("AMEffectPool poolCount[" + effectPool.Count + "]");
+        GuiLayout.Label("AMEffectPool poolCount[" + effectPool.Count + "]");
         foreach (var entry in effectPool)
-            Gui.Label(string.Format(CultureInfo.InvariantCulture, "prefab[{0}] in pool[{1}]", entry.Key.Name, entry.Value.Count));
+            GuiLayout.Label(string.Format(CultureInfo.InvariantCulture, "prefab[{0}] in pool[{1}]", entry.Key.Name, entry.Value.Count));
     }
 }

@@ -76,7 +76,11 @@ public class SDKUtilsStandIn
 
     public virtual string getVersionText(string param) => DeviceFacts.VersionName;
 
-    public virtual string getNotchHeight(string param) => DeviceFacts.NotchHeight;
+    /// <summary>The notch the developers' notch simulator sets while it is on, else the device's own.</summary>
+    public virtual string getNotchHeight(string param) =>
+        NotchSimulatorTool.NotchHeightInEditor > 0
+            ? NotchSimulatorTool.NotchHeightInEditor.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : DeviceFacts.NotchHeight;
 
     public virtual string initXgPush(string param) => string.Empty;
 

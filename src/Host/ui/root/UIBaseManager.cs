@@ -32,6 +32,9 @@ public class UIBaseManager
         set => instance = value;
     }
 
+    /// <summary>The manager when one has been made; reading it never makes one.</summary>
+    internal static UIBaseManager? Current => instance;
+
     /// <summary>"UICanvasRoot/UI_Root", under which screens are placed; null when missing.</summary>
     public SceneObject? uiRoot
     {

@@ -1,0 +1,59 @@
+// The host's developer overlays: the log console records from the first frame and survives scene loads; it opens
+// by itself on the error list when start-up fails or an exception (a Lua error among them) reaches the host, and
+// F1 opens and closes it at any time. The frame-rate overlay shows when the "ShowFPS" setting asks for it.
+using Engine;
+using HotUpdateScript;
+
+public sealed class DeveloperConsole : Behaviour
+{
+    public const KeyCode ToggleKey = KeyCode.F1;
+
+    /// <summary>Setting: show the frame-rate and Lua memory overlay.</summary>
+    public const string ShowFpsSetting = "ShowFPS";
+
+    /// <summary>Start-up trace lines are written at error level; they are not failures.</summary>
+    private const string TracePrefix = "[resetlog]";
+
+    private LogCallback? _watch;
+    private bool _gameStarted;
+
+    /// <summary>Starts the console once per process (again after its object was destroyed).</summary>
+    public static void Install()
+    {
+        var console = LogManager.Instance;
+        if (console.SceneObject.GetComponent<DeveloperConsole>() is not null) return;
+        console.Init();
+        DontDestroyOnLoad(console.SceneObject);
+        console.SceneObject.AddComponent<DeveloperConsole>();
+        if (Settings.GetBool(ShowFpsSetting, false)) console.SceneObject.AddComponent<ShowFPS>();
+    }
+
+    protected override void OnEnable()
+    {
+        _watch ??= Watch;
+        EngineLog.MessageReceived += _watch;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_watch is not null) EngineLog.MessageReceived -= _watch;
+    }
+
+    protected override void Update()
+    {
+        // Until the main module has started, an error means start-up is failing; after it, errors are the game's own.
+        if (!_gameStarted && Game.Client.HasInstance && Game.Client.Instance.luaUpdator is not null) _gameStarted = true;
+        if (Input.GetKeyDown(ToggleKey) && GetComponent<LogManager>() is { } console) console.isShowing = !console.isShowing;
+    }
+
+    private void Watch(string message, string stackTrace, LogKind kind)
+    {
+        bool failure = kind is LogKind.Exception or LogKind.Assert
+            || (kind == LogKind.Error && !_gameStarted && !message.StartsWith(TracePrefix, StringComparison.Ordinal));
+        if (!failure || GetComponent<LogManager>() is not { } console || console.isShowing) return;
+        // Opened on the error list, scrolled to its end: the failure is the newest entry.
+        console.curSelectedLogType = LogKind.Error;
+        console.sc = new Vector2(0, float.MaxValue);
+        console.isShowing = true;
+    }
+}
