@@ -26,11 +26,11 @@ public static class GameRun
 
     /// <summary>
     /// 1 when start-up stopped before the game's main module ran, with the reason as the last line of the log;
-    /// otherwise 0.
+    /// otherwise the code the game quit with (0 unless it asked for another: a failed test run asks for 1).
     /// </summary>
     public static int ExitCode()
     {
-        if (Game.StartupOutcome.StoppedBeforeMainModule is not { } why) return 0;
+        if (Game.StartupOutcome.StoppedBeforeMainModule is not { } why) return Application.ExitCode;
         EngineLog.Error("Start-up stopped before the main module ran: " + why);
         return 1;
     }

@@ -33,6 +33,16 @@ public static partial class Application
         PlayerLoop.RequestQuit();
     }
 
+    /// <summary>The exit code the process ends with: 0 unless <see cref="Quit(int)"/> gave another.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Quits as <see cref="Quit()"/> does, the process then ending with <paramref name="exitCode"/>.</summary>
+    public static void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        Quit();
+    }
+
     internal static void RaiseQuitting()
     {
         IsQuitting = true;
@@ -56,6 +66,7 @@ public static partial class Application
         IsFocused = true;
         IsPaused = false;
         IsQuitting = false;
+        ExitCode = 0;
     }
 
     private static void Raise(Action? handlers)

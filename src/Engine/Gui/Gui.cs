@@ -104,7 +104,7 @@ public static class Gui
         style ??= Skin.Window;
         int windowId = GuiPass.WindowId(id);
         int titleId = HashCode.Combine(windowId, 1);
-        float titleHeight = Math.Max(style.Padding.Top, 1);
+        float titleHeight = Math.Max(style.Padding.top, 1);
         if (GuiInput.Down && GuiInput.HotId == titleId)
         {
             GuiInput.ActiveId = titleId;

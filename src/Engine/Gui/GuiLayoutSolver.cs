@@ -44,9 +44,9 @@ internal static class GuiLayoutSolver
             {
                 var style = n.Style!;
                 float w = n.Image is { IsAlive: true } img ? img.Width : GuiTextMeasure.Size(n.Text, style).x;
-                w += pad.Horizontal;
+                w += pad.horizontal;
                 n.PrefW = w;
-                n.MinW = style.WordWrap ? MathF.Min(w, pad.Horizontal + 32) : w;
+                n.MinW = style.WordWrap ? MathF.Min(w, pad.horizontal + 32) : w;
                 if (style.FixedWidth > 0) n.MinW = n.PrefW = style.FixedWidth;
                 break;
             }
@@ -65,15 +65,15 @@ internal static class GuiLayoutSolver
                     MeasureWidth(c);
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    float gap = first ? m.Left : MathF.Max(lastMargin, m.Left);
+                    float gap = first ? m.left : MathF.Max(lastMargin, m.left);
                     pref += gap + child.PrefW;
                     min += gap + child.MinW;
-                    lastMargin = m.Right;
+                    lastMargin = m.right;
                     first = false;
                     childStretch |= child.StretchW;
                 }
-                n.PrefW = pref + lastMargin + pad.Horizontal;
-                n.MinW = min + lastMargin + pad.Horizontal;
+                n.PrefW = pref + lastMargin + pad.horizontal;
+                n.MinW = min + lastMargin + pad.horizontal;
                 break;
             }
             case GuiNodeKind.ScrollView:
@@ -85,8 +85,8 @@ internal static class GuiLayoutSolver
                     MeasureWidth(n.Content);
                     content = GuiPass.Nodes[n.Content].PrefW;
                 }
-                n.PrefW = content + bar + pad.Horizontal;
-                n.MinW = MathF.Min(n.PrefW, MinScrollView + pad.Horizontal);
+                n.PrefW = content + bar + pad.horizontal;
+                n.MinW = MathF.Min(n.PrefW, MinScrollView + pad.horizontal);
                 break;
             }
             default:
@@ -97,12 +97,12 @@ internal static class GuiLayoutSolver
                     MeasureWidth(c);
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    pref = MathF.Max(pref, child.PrefW + m.Horizontal);
-                    min = MathF.Max(min, child.MinW + m.Horizontal);
+                    pref = MathF.Max(pref, child.PrefW + m.horizontal);
+                    min = MathF.Max(min, child.MinW + m.horizontal);
                     childStretch |= child.StretchW;
                 }
-                n.PrefW = pref + pad.Horizontal;
-                n.MinW = min + pad.Horizontal;
+                n.PrefW = pref + pad.horizontal;
+                n.MinW = min + pad.horizontal;
                 break;
             }
         }
@@ -133,7 +133,7 @@ internal static class GuiLayoutSolver
         ref var n = ref GuiPass.Nodes[i];
         n.Rect.width = width;
         var pad = Padding(ref n);
-        float inner = width - pad.Horizontal;
+        float inner = width - pad.horizontal;
         switch (n.Kind)
         {
             case GuiNodeKind.Horizontal:
@@ -150,7 +150,7 @@ internal static class GuiLayoutSolver
                 for (int c = n.FirstChild; c >= 0; c = GuiPass.Nodes[c].Next)
                 {
                     ref var child = ref GuiPass.Nodes[c];
-                    float room = inner - Margin(ref child).Horizontal;
+                    float room = inner - Margin(ref child).horizontal;
                     SetWidth(c, child.StretchW ? MathF.Max(room, child.MinW) : child.PrefW);
                 }
                 break;
@@ -167,30 +167,56 @@ internal static class GuiLayoutSolver
         {
             ref var child = ref GuiPass.Nodes[c];
             var m = Margin(ref child);
-            used += (first ? m.Left : MathF.Max(lastMargin, m.Left)) + child.PrefW;
-            lastMargin = m.Right;
+            used += (first ? m.left : MathF.Max(lastMargin, m.left)) + child.PrefW;
+            lastMargin = m.right;
             first = false;
             if (child.StretchW) stretchers++;
             shrinkable += child.PrefW - child.MinW;
         }
         used += lastMargin;
         float extra = inner - used;
+        float level = extra > 0 && stretchers > 0 ? StretchLevel(i, extra) : 0;
         for (int c = n.FirstChild; c >= 0; c = GuiPass.Nodes[c].Next)
         {
             ref var child = ref GuiPass.Nodes[c];
             float w = child.PrefW;
-            if (extra > 0 && child.StretchW) w += extra / stretchers;
+            if (extra > 0 && child.StretchW) w = MathF.Max(w, level);
             else if (extra < 0 && shrinkable > 0) w -= MathF.Min(-extra, shrinkable) * (child.PrefW - child.MinW) / shrinkable;
             SetWidth(c, w);
         }
     }
+
+    // The width the stretching children of a row grow to: the room left over evens them out, so they end up the same
+    // width, save those whose own content is wider still.
+    private static float StretchLevel(int row, float extra)
+    {
+        s_prefs.Clear();
+        float room = extra;
+        for (int c = GuiPass.Nodes[row].FirstChild; c >= 0; c = GuiPass.Nodes[c].Next)
+        {
+            ref var child = ref GuiPass.Nodes[c];
+            if (!child.StretchW) continue;
+            s_prefs.Add(child.PrefW);
+            room += child.PrefW;
+        }
+        s_prefs.Sort();
+        int count = s_prefs.Count;
+        for (int k = s_prefs.Count - 1; k >= 0 && s_prefs[k] > room / count; k--)
+        {
+            room -= s_prefs[k];
+            count--;
+        }
+        return count > 0 ? room / count : 0;
+    }
+
+    private static readonly List<float> s_prefs = new();
 
     private static void SetScrollContentWidth(int i)
     {
         ref var n = ref GuiPass.Nodes[i];
         if (n.Content < 0) return;
         var pad = Padding(ref n);
-        float view = n.Rect.width - pad.Horizontal - (n.ShowV ? GuiSkin.ScrollbarSize : 0);
+        float view = n.Rect.width - pad.horizontal - (n.ShowV ? GuiSkin.ScrollbarSize : 0);
         ref var content = ref GuiPass.Nodes[n.Content];
         SetWidth(n.Content, MathF.Max(content.PrefW, view));
     }
@@ -209,8 +235,8 @@ internal static class GuiLayoutSolver
             {
                 var style = n.Style!;
                 float h = n.Image is { IsAlive: true } img ? img.Height
-                    : GuiTextMeasure.Height(n.Text, style, n.Rect.width - pad.Horizontal);
-                n.PrefH = style.FixedHeight > 0 ? style.FixedHeight : h + pad.Vertical;
+                    : GuiTextMeasure.Height(n.Text, style, n.Rect.width - pad.horizontal);
+                n.PrefH = style.FixedHeight > 0 ? style.FixedHeight : h + pad.vertical;
                 break;
             }
             case GuiNodeKind.Space:
@@ -226,10 +252,10 @@ internal static class GuiLayoutSolver
                 {
                     MeasureHeight(c);
                     ref var child = ref GuiPass.Nodes[c];
-                    h = MathF.Max(h, child.PrefH + Margin(ref child).Vertical);
+                    h = MathF.Max(h, child.PrefH + Margin(ref child).vertical);
                     childStretch |= child.StretchH;
                 }
-                n.PrefH = h + pad.Vertical;
+                n.PrefH = h + pad.vertical;
                 break;
             }
             case GuiNodeKind.ScrollView:
@@ -241,7 +267,7 @@ internal static class GuiLayoutSolver
                     content = GuiPass.Nodes[n.Content].PrefH;
                 }
                 n = ref GuiPass.Nodes[i];
-                n.PrefH = content + (n.ShowH ? GuiSkin.ScrollbarSize : 0) + pad.Vertical;
+                n.PrefH = content + (n.ShowH ? GuiSkin.ScrollbarSize : 0) + pad.vertical;
                 break;
             }
             default:
@@ -253,12 +279,12 @@ internal static class GuiLayoutSolver
                     MeasureHeight(c);
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    h += (first ? m.Top : MathF.Max(lastMargin, m.Top)) + child.PrefH;
-                    lastMargin = m.Bottom;
+                    h += (first ? m.top : MathF.Max(lastMargin, m.top)) + child.PrefH;
+                    lastMargin = m.bottom;
                     first = false;
                     childStretch |= child.StretchH;
                 }
-                n.PrefH = h + lastMargin + pad.Vertical;
+                n.PrefH = h + lastMargin + pad.vertical;
                 break;
             }
         }
@@ -271,7 +297,7 @@ internal static class GuiLayoutSolver
             GuiNodeKind.Leaf or GuiNodeKind.ScrollView => n.ExpandHeight >= 0 ? n.ExpandHeight == 1 : styleStretch,
             _ => n.ExpandHeight >= 0 ? n.ExpandHeight == 1 : styleStretch || childStretch,
         };
-        if (n.Kind == GuiNodeKind.ScrollView && n.StretchH) n.PrefH = MathF.Min(n.PrefH, MinScrollView + pad.Vertical);
+        if (n.Kind == GuiNodeKind.ScrollView && n.StretchH) n.PrefH = MathF.Min(n.PrefH, MinScrollView + pad.vertical);
         if (n.MinHeight > 0) n.PrefH = MathF.Max(n.PrefH, n.MinHeight);
         if (n.FixedHeight > 0)
         {
@@ -300,18 +326,18 @@ internal static class GuiLayoutSolver
                 return;
             case GuiNodeKind.Horizontal:
             {
-                float cx = x + pad.Left, lastMargin = 0;
-                float inner = height - pad.Vertical;
+                float cx = x + pad.left, lastMargin = 0;
+                float inner = height - pad.vertical;
                 bool first = true;
                 for (int c = n.FirstChild; c >= 0; c = GuiPass.Nodes[c].Next)
                 {
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    cx += first ? m.Left : MathF.Max(lastMargin, m.Left);
-                    float h = child.StretchH ? MathF.Max(child.PrefH, inner - m.Vertical) : child.PrefH;
-                    Place(c, cx, y + pad.Top + m.Top, h);
+                    cx += first ? m.left : MathF.Max(lastMargin, m.left);
+                    float h = child.StretchH ? MathF.Max(child.PrefH, inner - m.vertical) : child.PrefH;
+                    Place(c, cx, y + pad.top + m.top, h);
                     cx += GuiPass.Nodes[c].Rect.width;
-                    lastMargin = m.Right;
+                    lastMargin = m.right;
                     first = false;
                 }
                 return;
@@ -325,25 +351,25 @@ internal static class GuiLayoutSolver
                 {
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    used += (first ? m.Top : MathF.Max(lastMargin, m.Top)) + child.PrefH;
-                    lastMargin = m.Bottom;
+                    used += (first ? m.top : MathF.Max(lastMargin, m.top)) + child.PrefH;
+                    lastMargin = m.bottom;
                     first = false;
                     if (child.StretchH) stretchers++;
                 }
                 used += lastMargin;
-                float extra = MathF.Max(0, height - pad.Vertical - used);
-                float cy = y + pad.Top;
+                float extra = MathF.Max(0, height - pad.vertical - used);
+                float cy = y + pad.top;
                 lastMargin = 0;
                 first = true;
                 for (int c = n.FirstChild; c >= 0; c = GuiPass.Nodes[c].Next)
                 {
                     ref var child = ref GuiPass.Nodes[c];
                     var m = Margin(ref child);
-                    cy += first ? m.Top : MathF.Max(lastMargin, m.Top);
+                    cy += first ? m.top : MathF.Max(lastMargin, m.top);
                     float h = child.PrefH + (child.StretchH && stretchers > 0 ? extra / stretchers : 0);
-                    Place(c, x + pad.Left + m.Left, cy, h);
+                    Place(c, x + pad.left + m.left, cy, h);
                     cy += h;
-                    lastMargin = m.Bottom;
+                    lastMargin = m.bottom;
                     first = false;
                 }
                 return;

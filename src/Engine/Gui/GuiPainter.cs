@@ -237,7 +237,7 @@ internal static class GuiPainter
     {
         var r = Up(rect);
         float tw = tex.Width, th = tex.Height;
-        float l = border.Left, rr = border.Right, t = border.Top, b = border.Bottom;
+        float l = border.left, rr = border.right, t = border.top, b = border.bottom;
         if (l + rr > r.width && l + rr > 0)
         {
             float k = r.width / (l + rr);
@@ -252,8 +252,8 @@ internal static class GuiPainter
         }
         Span<float> xs = [r.x, r.x + l, r.XMax - rr, r.XMax];
         Span<float> ys = [r.y, r.y + b, r.YMax - t, r.YMax];
-        Span<float> us = [0, border.Left / tw, 1 - border.Right / tw, 1];
-        Span<float> vs = [0, border.Bottom / th, 1 - border.Top / th, 1];
+        Span<float> us = [0, border.left / tw, 1 - border.right / tw, 1];
+        Span<float> vs = [0, border.bottom / th, 1 - border.top / th, 1];
         Color32 c = tint;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)

@@ -1,31 +1,13 @@
 // Looks of immediate-mode GUI controls: a background and a text colour per state, spacing, font and text layout.
 namespace Engine;
 
-/// <summary>Edge sizes in pixels: a style's padding, margin and the unstretched border of its background.</summary>
-public sealed class RectOffset
+/// <summary>Edges of a rectangle as the GUI uses them: a style's padding, margin and background border.</summary>
+internal static class GuiEdges
 {
-    public int Left;
-    public int Right;
-    public int Top;
-    public int Bottom;
-
-    public RectOffset() { }
-
-    public RectOffset(int left, int right, int top, int bottom)
-    {
-        Left = left;
-        Right = right;
-        Top = top;
-        Bottom = bottom;
-    }
-
-    public int Horizontal => Left + Right;
-    public int Vertical => Top + Bottom;
-
     /// <summary>The rectangle shrunk by these edges (top-left origin).</summary>
-    public Rect Remove(Rect r) => new(r.x + Left, r.y + Top, r.width - Horizontal, r.height - Vertical);
+    public static Rect Remove(this RectOffset o, Rect r) => new(r.x + o.left, r.y + o.top, r.width - o.horizontal, r.height - o.vertical);
 
-    public RectOffset Copy() => new(Left, Right, Top, Bottom);
+    public static RectOffset Copy(this RectOffset o) => new(o.left, o.right, o.top, o.bottom);
 }
 
 /// <summary>How a style draws in one state: its background (stretched, keeping the border) and text colour.</summary>
@@ -152,10 +134,10 @@ public sealed class GuiStyle
     public Vector2 CalcSize(string? text)
     {
         var size = GuiTextMeasure.Size(text, this);
-        return new Vector2(size.x + Padding.Horizontal, size.y + Padding.Vertical);
+        return new Vector2(size.x + Padding.horizontal, size.y + Padding.vertical);
     }
 
     /// <summary>The height the text takes at this width (wrapped when the style wraps), padding included.</summary>
     public float CalcHeight(string? text, float width) =>
-        GuiTextMeasure.Height(text, this, width - Padding.Horizontal) + Padding.Vertical;
+        GuiTextMeasure.Height(text, this, width - Padding.horizontal) + Padding.vertical;
 }

@@ -117,6 +117,8 @@ public class LuaVM : Behaviour
     public void SetAutoTestLogCallback()
     {
         _logCallback ??= LogCallBack;
+        // Subscribed once however often it is asked for: each further subscription would hand every error over again.
+        EngineLog.MessageReceived -= _logCallback;
         EngineLog.MessageReceived += _logCallback;
     }
 

@@ -8,4 +8,6 @@ return {
     "demo.skill_tip",
     "demo.debug_box",
     "demo.battle_hud",
+    "demo.dev_tools",
+    "demo.autotest",
 }

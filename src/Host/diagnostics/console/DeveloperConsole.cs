@@ -1,8 +1,10 @@
 // The host's developer overlays: the log console records from the first frame and survives scene loads; it opens
 // by itself on the error list when start-up fails or an exception (a Lua error among them) reaches the host, and
-// F1 opens and closes it at any time. The frame-rate overlay shows when the "ShowFPS" setting asks for it.
+// F1 opens and closes it at any time. The frame-rate overlay shows when the "ShowFPS" setting asks for it. Other
+// keys run functions of the game's Lua modules, named by module and function so no Lua function is held here.
 using Engine;
 using HotUpdateScript;
+using Lua;
 
 public sealed class DeveloperConsole : Behaviour
 {
@@ -14,8 +16,25 @@ public sealed class DeveloperConsole : Behaviour
     /// <summary>Start-up trace lines are written at error level; they are not failures.</summary>
     private const string TracePrefix = "[resetlog]";
 
+    private static readonly Dictionary<KeyCode, (string Module, string Function)> s_keys = new();
+
     private LogCallback? _watch;
     private bool _gameStarted;
+
+    /// <summary>Runs <paramref name="function"/> of the Lua module <paramref name="module"/> each time the key goes down.</summary>
+    public static void BindKey(KeyCode key, string module, string function)
+    {
+        if (key == ToggleKey || string.IsNullOrEmpty(module) || string.IsNullOrEmpty(function)) return;
+        s_keys[key] = (module, function);
+    }
+
+    /// <summary>Shows the frame-rate overlay, or hides it when it shows.</summary>
+    public static void ToggleFps()
+    {
+        var console = LogManager.Instance.SceneObject;
+        if (console.GetComponent<ShowFPS>() is { } fps) Destroy(fps);
+        else console.AddComponent<ShowFPS>();
+    }
 
     /// <summary>Starts the console once per process (again after its object was destroyed).</summary>
     public static void Install()
@@ -44,6 +63,24 @@ public sealed class DeveloperConsole : Behaviour
         // Until the main module has started, an error means start-up is failing; after it, errors are the game's own.
         if (!_gameStarted && Game.Client.HasInstance && Game.Client.Instance.luaUpdator is not null) _gameStarted = true;
         if (Input.GetKeyDown(ToggleKey) && GetComponent<LogManager>() is { } console) console.isShowing = !console.isShowing;
+        if (s_keys.Count == 0) return;
+        foreach (var (key, target) in s_keys)
+        {
+            if (Input.GetKeyDown(key)) Run(target.Module, target.Function);
+        }
+    }
+
+    private static void Run(string module, string function)
+    {
+        if (LuaVM.Instance is not { IsAlive: true } vm || vm.HeldState is not { IsDisposed: false } state) return;
+        try
+        {
+            state.DoString("require(" + LuaChunkText.Quote(module) + ")[" + LuaChunkText.Quote(function) + "]()", "chunk");
+        }
+        catch (LuaException ex)
+        {
+            EngineLog.Exception(ex);
+        }
     }
 
     private void Watch(string message, string stackTrace, LogKind kind)

@@ -1,0 +1,42 @@
+-- The demo's test cases by suite and index. A case waits for the main screen, drives it as a player does and
+-- waits for what the game logs in answer. The skill icon opens nothing yet; once it opens the battle, the first
+-- case goes on to cast a skill there and return.
+local Cases = {}
+
+local SCREEN = "UICanvasRoot/UI_Root/DlgFirstScreen"
+
+local function waitForMainScreen(T)
+    T.until_("the main screen", function() return host.Engine.SceneObject.Find(SCREEN) ~= nil end, 120)
+    T.frames(2)
+end
+
+Cases.suites = {
+    demo = {
+        [1] = {
+            title = "the skill icon answers a tap on the main screen",
+            run = function(T)
+                waitForMainScreen(T)
+                local tapped = T.expect("demo: skill icon tapped", 10)
+                T.tap(SCREEN .. "/SkillIcon")
+                T.await(tapped)
+            end,
+        },
+    },
+    -- Checks of the runner itself.
+    selftest = {
+        [1] = {
+            title = "an event that never comes fails its case",
+            run = function(T)
+                waitForMainScreen(T)
+                T.wait("autotest: an event that never comes", 3)
+            end,
+        },
+    },
+}
+
+function Cases.find(suite, index)
+    local cases = Cases.suites[suite]
+    return cases ~= nil and cases[index] or nil
+end
+
+return Cases
