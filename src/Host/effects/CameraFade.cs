@@ -128,11 +128,17 @@ public class CameraFade : Behaviour
 
     protected override void OnGUI()
     {
+        // A fade that has ended clear draws nothing more and must not make a new one.
+        if (_dying) return;
         var inst = instance;
-        if (Time.GameTime > inst.m_FadeDelay && inst.m_CurrentScreenOverlayColor != inst.m_TargetScreenOverlayColor)
+        // Colours compare equal within a small tolerance: a fade still under way (its change per second not yet
+        // cleared) goes on until it snaps to its target and finishes, or its callback would never come.
+        bool underWay = inst.m_CurrentScreenOverlayColor != inst.m_TargetScreenOverlayColor || inst.m_DeltaColor.a != 0;
+        if (Time.GameTime > inst.m_FadeDelay && underWay)
         {
             float step = MathF.Abs(inst.m_DeltaColor.a) * Time.DeltaTime;
-            if (MathF.Abs(inst.m_CurrentScreenOverlayColor.a - inst.m_TargetScreenOverlayColor.a) < step)
+            var next = inst.m_CurrentScreenOverlayColor + inst.m_DeltaColor * Time.DeltaTime;
+            if (MathF.Abs(inst.m_CurrentScreenOverlayColor.a - inst.m_TargetScreenOverlayColor.a) <= step || next.a == inst.m_TargetScreenOverlayColor.a)
             {
                 SetScreenOverlayColor(inst.m_TargetScreenOverlayColor);
                 inst.m_DeltaColor = new Color(0, 0, 0, 0);
@@ -140,7 +146,7 @@ public class CameraFade : Behaviour
             }
             else
             {
-                SetScreenOverlayColor(inst.m_CurrentScreenOverlayColor + inst.m_DeltaColor * Time.DeltaTime);
+                SetScreenOverlayColor(next);
             }
         }
         if (m_CurrentScreenOverlayColor.a > 0 && inst.m_FadeTexture is not null)
