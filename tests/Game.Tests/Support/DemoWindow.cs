@@ -18,7 +18,8 @@ public sealed class DemoWindow : IDisposable
     private WindowPlayer? _player;
 
     /// <param name="publicityShown">Starts as an installation that has seen the publicity video (a shorter boot).</param>
-    public DemoWindow(bool publicityShown = true)
+    /// <param name="contentFolder">Built content to run in place of the demo's (a variant made by a test).</param>
+    public DemoWindow(bool publicityShown = true, string? contentFolder = null)
     {
         Directory.CreateDirectory(_data);
         // An earlier start in this test process left its managers behind; a player's start finds none.
@@ -26,7 +27,7 @@ public sealed class DemoWindow : IDisposable
         Settings.Reset();
         Settings.Initialize([], new Dictionary<string, string>
         {
-            ["QX_" + Application.ContentPathKey] = DemoContent.Folder,
+            ["QX_" + Application.ContentPathKey] = contentFolder ?? DemoContent.Folder,
             ["QX_" + Application.DataPathKey] = _data,
             ["QX_" + PCDBManager.StorePasswordSetting] = DemoContent.Keys.StorePassword,
         });
@@ -46,13 +47,41 @@ public sealed class DemoWindow : IDisposable
     /// <summary>Opens the window and runs the boot until the main module has shown its screen.</summary>
     public DemoWindow StartToMainScreen()
     {
+        Start();
+        UntilLogged("main: started");
+        Frames(2);
+        return this;
+    }
+
+    /// <summary>Opens the window and loads the first scene; the boot runs as frames are stepped.</summary>
+    public DemoWindow Start()
+    {
         _player = new WindowPlayer(new WindowOptions { TargetFps = 60, VSync = false, Title = "QX" });
         Input = new XInput(_player);
         Assert.True(BuiltinResources.Install(Application.StreamingAssetsPath), "the built-in resources did not install");
         GameEntranceScene.Load();
-        UntilLogged("main: started");
-        Frames(2);
         return this;
+    }
+
+    /// <summary>A real key press held for a few frames, as a person's is (a tap within one frame would be lost).</summary>
+    public void PressKey(string key)
+    {
+        Input.KeyDown(key);
+        Frames(3);
+        Input.KeyUp(key);
+        Frames(2);
+    }
+
+    /// <summary>A real click with the mouse: moved there, pressed for a few frames, released (a press and release
+    /// within one frame would be lost to the engine's once-a-frame sampling). Frame pixels from the top left.</summary>
+    public void ClickAt(float frameX, float frameY)
+    {
+        Input.MoveTo(frameX, frameY);
+        Frames(2);
+        Input.Down();
+        Frames(3);
+        Input.Up();
+        Frames(3);
     }
 
     private void Record(string message, string stack, LogKind kind)

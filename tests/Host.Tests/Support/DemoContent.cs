@@ -53,6 +53,30 @@ public static class DemoContent
         return folder;
     }
 
+    /// <summary>
+    /// The demo content built from a copy of its sources changed by <paramref name="edit"/> (given the copy's folder),
+    /// in the device layout and with the same keys as <see cref="Folder"/>, so the same store password opens it.
+    /// </summary>
+    public static string BuildVariant(Action<string> edit)
+    {
+        var source = Path.Combine(Path.GetTempPath(), "qx-demo-source-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(SourceFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(source, Path.GetRelativePath(SourceFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        edit(source);
+        var output = Path.Combine(Path.GetTempPath(), "qx-demo-variant-" + Guid.NewGuid().ToString("N"));
+        ContentBuilder.Build(source, output, new ContentBuildOptions { Layout = ContentLayout.Device, Keys = Keys, MappingSeed = 7 });
+        try { Directory.Delete(source, recursive: true); } catch (IOException) { }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(output, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return output;
+    }
+
     private static (string, ContentKeys) Build(ContentLayout layout)
     {
         MakeVideos();

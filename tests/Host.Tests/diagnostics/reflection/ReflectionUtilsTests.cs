@@ -8,8 +8,8 @@ public sealed class ReflectionUtilsTests
     private class Sample
     {
         private int count = 1;
-        private bool flag;
-        private string? label;
+        private bool flag = false;
+        private string? label = null;
         public int Visible = 5;
         protected string Hidden { get; set; } = "h";
 
