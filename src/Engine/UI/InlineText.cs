@@ -1,5 +1,8 @@
 // Rich text whose links answer clicks: a click on the characters of an <a href=NAME>...</a> link raises the link's
-// name and its place among the text's links.
+// name and its place among the text's links, to the event's listeners and to a listener kept with the text's
+// stored data (a component and the name of its method), as content places one.
+using System.Reflection;
+
 namespace Engine;
 
 public class InlineText : Text, IPointerClickHandler
@@ -9,6 +12,11 @@ public class InlineText : Text, IPointerClickHandler
     /// <summary>Raised with the link's name and id (its place among the text's links, from 0) when a link is clicked.</summary>
     public event Action<string, int>? HrefClicked;
 
+    /// <summary>A stored listener: this component's method named <see cref="HrefMethod"/>, taking the name and the id.</summary>
+    public Component? HrefTarget;
+
+    public string HrefMethod = string.Empty;
+
     /// <summary>The links of the text as last built.</summary>
     public IReadOnlyList<TextLink> Links => _links;
 
@@ -16,7 +24,22 @@ public class InlineText : Text, IPointerClickHandler
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (LinkAt(eventData.position, eventData.pressEventCamera) is { } link) HrefClicked?.Invoke(link.Name, link.Id);
+        if (LinkAt(eventData.position, eventData.pressEventCamera) is not { } link) return;
+        HrefClicked?.Invoke(link.Name, link.Id);
+        CallStoredListener(link);
+    }
+
+    private void CallStoredListener(TextLink link)
+    {
+        if (HrefTarget is not { IsAlive: true } target || string.IsNullOrEmpty(HrefMethod)) return;
+        var method = target.GetType().GetMethod(HrefMethod, BindingFlags.Public | BindingFlags.Instance, [typeof(string), typeof(int)]);
+        if (method is null)
+        {
+            EngineLog.Warning($"InlineText \"{Name}\": {target.GetType().Name} has no method {HrefMethod}(string, int) for its link clicks");
+            return;
+        }
+        try { method.Invoke(target, [link.Name, link.Id]); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null) { EngineLog.Exception(ex.InnerException); }
     }
 
     /// <summary>The link drawn under a screen point, if any.</summary>

@@ -91,5 +91,19 @@ public sealed class TextMarkupTests : UITestBase
         var hello = (stream[0].position + stream[2].position) * 0.5f;
         Click(new Vector2(568 + hello.x, 320 + hello.y));
         Assert.Single(clicks);
+
+        // A listener kept with the text: a component and its method's name.
+        var listener = text.SceneObject.AddComponent<LinkListener>()!;
+        text.HrefTarget = listener;
+        text.HrefMethod = nameof(LinkListener.Clicked);
+        Click(screen);
+        Assert.Equal(("player7", 0), listener.Last);
+    }
+
+    private sealed class LinkListener : Behaviour
+    {
+        public (string, int) Last;
+
+        public void Clicked(string name, int id) => Last = (name, id);
     }
 }

@@ -30,8 +30,9 @@ function M.showHint(screen)
     text.FontSize = 18
     text.Color = Engine.Color(0.85, 0.9, 1, 1)
     text.Content = HINT
-    local click = hint:AddComponent(host.typeof(host.ClickTest))
-    text:add_HrefClicked(function(name, id) click:OnHrefClick(name, id) end)
+    -- The link's listener is kept with the text, as content places one: no Lua function is held by the host.
+    text.HrefTarget = hint:AddComponent(host.typeof(host.ClickTest))
+    text.HrefMethod = "OnHrefClick"
 end
 
 function M.toggleFps()

@@ -1,5 +1,5 @@
 // The host's developer overlays: the log console records from the first frame and survives scene loads; it opens
-// by itself on the error list when start-up fails or an exception (a Lua error among them) reaches the host, and
+// by itself on the error list when start-up fails or an exception or a Lua error reaches the host, and
 // F1 opens and closes it at any time. The frame-rate overlay shows when the "ShowFPS" setting asks for it. Other
 // keys run functions of the game's Lua modules, named by module and function so no Lua function is held here.
 using Engine;
@@ -15,6 +15,8 @@ public sealed class DeveloperConsole : Behaviour
 
     /// <summary>Start-up trace lines are written at error level; they are not failures.</summary>
     private const string TracePrefix = "[resetlog]";
+
+    private const string LuaTraceback = "stack traceback:";
 
     private static readonly Dictionary<KeyCode, (string Module, string Function)> s_keys = new();
 
@@ -85,7 +87,9 @@ public sealed class DeveloperConsole : Behaviour
 
     private void Watch(string message, string stackTrace, LogKind kind)
     {
+        // A Lua error the host caught and logged carries Lua's traceback.
         bool failure = kind is LogKind.Exception or LogKind.Assert
+            || (kind == LogKind.Error && message.Contains(LuaTraceback, StringComparison.Ordinal))
             || (kind == LogKind.Error && !_gameStarted && !message.StartsWith(TracePrefix, StringComparison.Ordinal));
         if (!failure || GetComponent<LogManager>() is not { } console || console.isShowing) return;
         // Opened on the error list, scrolled to its end: the failure is the newest entry.

@@ -43,12 +43,25 @@ public sealed class DeveloperConsoleTests : HostWorld
     [InlineData(LogKind.Error, "Start-up stopped before the game starts: no manifest", true)]
     [InlineData(LogKind.Error, "[resetlog]=StartMain 1", false)]
     [InlineData(LogKind.Warning, "No FreeCoroutine find in scene", false)]
+    [InlineData(LogKind.Error, "main:12: attempt to index a nil value\nstack traceback:\n\tmain:12: in function 'update'", true)]
     public void A_failure_before_the_game_starts_opens_the_console_on_its_error_list(LogKind kind, string message, bool opens)
     {
         Frames(1);
         EngineLog.LogFormat(kind, "{0}", message);
         Assert.Equal(opens, Console.isShowing);
         if (opens) Assert.Equal(LogKind.Error, Console.curSelectedLogType);
+    }
+
+    [Fact]
+    public void Once_the_game_has_started_its_own_errors_leave_the_console_closed_but_a_lua_error_opens_it()
+    {
+        Game.Client.Instance.luaUpdator = () => { };
+        Frames(1);
+        EngineLog.Error("shop: the price list is empty");
+        Assert.False(Console.isShowing);
+        EngineLog.Error("main:12: attempt to index a nil value\nstack traceback:\n\tmain:12: in function 'update'");
+        Assert.True(Console.isShowing);
+        Game.Client.Instance = null;
     }
 
     [Fact]
