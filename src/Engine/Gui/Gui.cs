@@ -200,13 +200,17 @@ public static class Gui
         c.Id = id;
         c.State = state;
         c.Text = text ?? image?.Name;
-        ref var bg = ref GuiPass.Add(GuiCommandKind.Background);
-        bg.Node = node;
-        bg.Rect = rect;
-        bg.Style = style;
-        bg.State = state;
-        bg.Part = kind == GuiControlKind.Toggle ? GuiPart.ToggleBox : GuiPart.Node;
-        bg.Tint = BackgroundTint;
+        // Most labels have no background: a long list of them records only what it draws.
+        if (style.BackgroundOf(state) is not null)
+        {
+            ref var bg = ref GuiPass.Add(GuiCommandKind.Background);
+            bg.Node = node;
+            bg.Rect = rect;
+            bg.Style = style;
+            bg.State = state;
+            bg.Part = kind == GuiControlKind.Toggle ? GuiPart.ToggleBox : GuiPart.Node;
+            bg.Tint = BackgroundTint;
+        }
         // An image that is the style's own background (a flat overlay drawn in a style made of it) draws once.
         if (image is not null && !ReferenceEquals(image, style.BackgroundOf(state)))
         {
