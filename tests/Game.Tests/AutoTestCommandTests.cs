@@ -47,7 +47,8 @@ public sealed class AutoTestCommandTests : IDisposable
         var (code, output) = RunGame("autotest/demo_cases.txt");
         Assert.True(code == 0, output);
         Assert.Contains("AutoTest: case demo#1 \"the skill icon answers a tap on the main screen\" passed", output, StringComparison.Ordinal);
-        Assert.Contains("AutoTest: all 1 cases passed", output, StringComparison.Ordinal);
+        Assert.Contains("AutoTest: case demo#2 \"the developer tools read the configuration tables and grant an item\" passed", output, StringComparison.Ordinal);
+        Assert.Contains("AutoTest: all 2 cases passed", output, StringComparison.Ordinal);
     }
 
     [Fact]

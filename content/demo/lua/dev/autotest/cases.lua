@@ -21,6 +21,19 @@ Cases.suites = {
                 T.await(tapped)
             end,
         },
+        [2] = {
+            title = "the developer tools read the configuration tables and grant an item",
+            run = function(T)
+                waitForMainScreen(T)
+                local tools = require("demo.dev_tools")
+                local listed = T.expect("dev: table Achievement rows 101, 201, 301", 5)
+                tools.dumpConfig()
+                T.await(listed)
+                local granted = T.expect("DebugHelper: added 1 x 回春丹 (3001), now 1", 5)
+                tools.grantItem()
+                T.await(granted)
+            end,
+        },
     },
     -- Checks of the runner itself.
     selftest = {
