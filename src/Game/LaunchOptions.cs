@@ -54,6 +54,7 @@ public sealed class LaunchOptions
     private static readonly Option<bool> s_noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (with --frames N: frame N)", HelpName = "FILE.png" };
     private static readonly Option<string> s_scene = new("--scene") { Description = "What the first frame shows: the game's boot or a small built-in render demo", DefaultValueFactory = _ => BootScene };
+    private static readonly Argument<string?> s_testParameter = new("TEST-PARAMETER") { Description = "Last on the line: an automated test case, autoTestParam#<Base64 of its JSON> (pieces key#value, separated by commas)", Arity = ArgumentArity.ZeroOrOne };
     private static readonly Option<string[]> s_set = new("--set") { Description = "Set a setting (see the README's settings table); may be given again", HelpName = "KEY=VALUE", Arity = ArgumentArity.ZeroOrMore };
 
     private static RootCommand Command()
@@ -62,6 +63,7 @@ public sealed class LaunchOptions
         var root = new RootCommand("QX: the game host. Runs the game in a window, or headless.")
         {
             s_headless, s_realtime, s_fast, s_frames, s_size, s_frameSize, s_fps, s_noVsync, s_screenshot, s_scene, s_set,
+            s_testParameter,
         };
         return root;
     }

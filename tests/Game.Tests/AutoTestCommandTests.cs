@@ -24,8 +24,8 @@ public sealed class AutoTestCommandTests : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "QX.dll"));
         psi.ArgumentList.Add("--headless");
-        psi.ArgumentList.Add("--AutoTest");
-        psi.ArgumentList.Add(cases);
+        psi.ArgumentList.Add("--set");
+        psi.ArgumentList.Add("AutoTest=" + cases);
         psi.Environment["QX_ContentPath"] = DemoContent.Folder;
         psi.Environment["QX_DataPath"] = _data;
         psi.Environment["QX_STORE_PASSWORD"] = DemoContent.Keys.StorePassword;
@@ -46,7 +46,7 @@ public sealed class AutoTestCommandTests : IDisposable
     {
         var (code, output) = RunGame("autotest/demo_cases.txt");
         Assert.True(code == 0, output);
-        Assert.Contains("AutoTest: case demo#1 \"the skill icon answers a tap on the main screen\" passed", output, StringComparison.Ordinal);
+        Assert.Contains("AutoTest: case demo#1 \"a tap on the skill icon opens the battle and its back button returns\" passed", output, StringComparison.Ordinal);
         Assert.Contains("AutoTest: case demo#2 \"the developer tools read the configuration tables and grant an item\" passed", output, StringComparison.Ordinal);
         Assert.Contains("AutoTest: all 2 cases passed", output, StringComparison.Ordinal);
     }

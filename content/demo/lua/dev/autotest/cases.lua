@@ -1,6 +1,6 @@
 -- The demo's test cases by suite and index. A case waits for the main screen, drives it as a player does and
--- waits for what the game logs in answer. The skill icon opens nothing yet; once it opens the battle, the first
--- case goes on to cast a skill there and return.
+-- waits for what the game logs in answer. The battle has no skills to cast yet; once it has, the first case casts
+-- one there before it returns.
 local Cases = {}
 
 local SCREEN = "UICanvasRoot/UI_Root/DlgFirstScreen"
@@ -13,12 +13,19 @@ end
 Cases.suites = {
     demo = {
         [1] = {
-            title = "the skill icon answers a tap on the main screen",
+            title = "a tap on the skill icon opens the battle and its back button returns",
             run = function(T)
                 waitForMainScreen(T)
+                local opened = T.expectAny({ "battle: opened" }, 30)
                 local tapped = T.expect("demo: skill icon tapped", 10)
                 T.tap(SCREEN .. "/SkillIcon")
                 T.await(tapped)
+                T.await(opened)
+                T.frames(2)
+                local closed = T.expect("battle: closed", 30)
+                T.tap("BackButton")
+                T.await(closed)
+                waitForMainScreen(T)
             end,
         },
         [2] = {
