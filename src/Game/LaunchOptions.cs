@@ -41,6 +41,9 @@ public sealed class LaunchOptions
     /// <summary>What the first frame shows: the game's boot ("boot", the default) or the built-in render demo ("demo").</summary>
     public string Scene { get; private init; } = BootScene;
 
+    /// <summary>What marks the last argument as an automated test's parameter.</summary>
+    public const string TestParameterKey = "autoTestParam#";
+
     /// <summary>The settings given with --set, as "--key value" pairs for the settings' command-line layer.</summary>
     public IReadOnlyList<string> SettingArguments { get; private init; } = Array.Empty<string>();
 
@@ -54,7 +57,6 @@ public sealed class LaunchOptions
     private static readonly Option<bool> s_noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
     private static readonly Option<string?> s_screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (with --frames N: frame N)", HelpName = "FILE.png" };
     private static readonly Option<string> s_scene = new("--scene") { Description = "What the first frame shows: the game's boot or a small built-in render demo", DefaultValueFactory = _ => BootScene };
-    private static readonly Argument<string?> s_testParameter = new("TEST-PARAMETER") { Description = "Last on the line: an automated test case, autoTestParam#<Base64 of its JSON> (pieces key#value, separated by commas)", Arity = ArgumentArity.ZeroOrOne };
     private static readonly Option<string[]> s_set = new("--set") { Description = "Set a setting (see the README's settings table); may be given again", HelpName = "KEY=VALUE", Arity = ArgumentArity.ZeroOrMore };
 
     private static RootCommand Command()
@@ -63,7 +65,6 @@ public sealed class LaunchOptions
         var root = new RootCommand("QX: the game host. Runs the game in a window, or headless.")
         {
             s_headless, s_realtime, s_fast, s_frames, s_size, s_frameSize, s_fps, s_noVsync, s_screenshot, s_scene, s_set,
-            s_testParameter,
         };
         return root;
     }
@@ -75,6 +76,9 @@ public sealed class LaunchOptions
     public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out int exitCode)
     {
         var root = Command();
+        // A launcher may end the line with an automated test's parameter (autoTestParam#<Base64>), which the test
+        // runner reads from the last argument itself.
+        if (args.Count > 0 && !args[^1].StartsWith('-') && args[^1].Contains(TestParameterKey, StringComparison.Ordinal)) args = args.Take(args.Count - 1).ToArray();
         var result = root.Parse(args.ToArray());
         exitCode = 0;
         var errors = result.Errors.Select(e => e.Message).ToList();

@@ -26,6 +26,17 @@ public class LaunchOptionsTests
         Assert.Equal(realtime, options.Realtime);
     }
 
+    [Fact]
+    public void An_automated_tests_parameter_may_end_the_line_and_only_there()
+    {
+        var (options, _, _, err) = Parse("--headless", "x,autoTestParam#e30=");
+        Assert.True(options is not null, err);
+        Assert.True(options.Headless);
+        var (misplaced, exit, _, _) = Parse("autoTestParam#e30=", "--headless");
+        Assert.Null(misplaced);
+        Assert.Equal(2, exit);
+    }
+
     [Theory]
     [InlineData(new[] { "--Frames", "10" }, "--Frames")]
     [InlineData(new[] { "--headles" }, "--headles")]
