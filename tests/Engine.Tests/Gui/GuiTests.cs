@@ -162,7 +162,7 @@ public sealed class GuiTests : UITestBase
         var inside = Control("inside").Rect;
         Assert.True(rect.Contains(inside.Position) && rect.Contains(inside.Max - Vector2.One), $"{inside} in {rect}");
         var skin = Engine.Gui.Skin.Window;
-        Assert.True(inside.y >= rect.y + skin.Padding.Top, "below the title bar");
+        Assert.True(inside.y >= rect.y + skin.Padding.top, "below the title bar");
 
         Mouse(150, 110, false);
         Frames(1);

@@ -1,6 +1,6 @@
 -- The demo's developer tools, on keys the host's developer console watches: F2 the frame-rate overlay, F3 the
 -- configuration tables written to the log, F4 an item granted, F5 a screen fade, F6 the notch simulator. A
--- rich-text line at the top left names them; a click on its link is logged.
+-- rich-text line at the bottom left names them; a click on its link is logged.
 local Log = host.Engine.EngineLog
 local Engine = host.Engine
 local M = {}
@@ -24,10 +24,13 @@ function M.showHint(screen)
     local hint = Engine.SceneObject("DevHint")
     local rect = hint:AddComponent(host.typeof(Engine.RectNode))
     rect:SetParent(screen.Node, false)
-    local corner = Engine.Vector2(0, 1)
-    rect:Place(corner, corner, corner, Engine.Vector2(760, 30), Engine.Vector2(12, -6))
+    -- At the bottom left, above where the frame-rate overlay draws.
+    local corner = Engine.Vector2(0, 0)
+    -- As wide as its text, so that it takes no taps meant for the skill icon beside it.
+    rect:Place(corner, corner, corner, Engine.Vector2(500, 30), Engine.Vector2(12, 52))
     local text = hint:AddComponent(host.typeof(Engine.InlineText))
     text.FontSize = 18
+    text.HorizontalOverflow = Engine.HorizontalWrapMode.Overflow
     text.Color = Engine.Color(0.85, 0.9, 1, 1)
     text.Content = HINT
     -- The link's listener is kept with the text, as content places one: no Lua function is held by the host.
