@@ -15,6 +15,9 @@ public struct Particle
     /// <summary>The particle's own pick (0..1) between the two constants or curves of a setting.</summary>
     public float RandomValue;
 
+    /// <summary>One more than the slot of its trail in the system (0: no trail).</summary>
+    internal int Trail;
+
     /// <summary>Life used, 0 at birth to 1 at death.</summary>
     public readonly float Age01 => StartLifetime > 0f ? Math.Clamp(1f - RemainingLifetime / StartLifetime, 0f, 1f) : 1f;
 

@@ -1,5 +1,5 @@
 // The render pipeline's particle pass for one camera: the particle renderers it meets are drawn after the
-// transparent meshes, farthest first, each as one triangle list of billboards. Each nesting level of camera passes
+// transparent meshes, farthest first, each as one triangle list of trails and then one of billboards. Each nesting level of camera passes
 // has its own, so a camera rendered inside another's pass leaves the outer one's list alone; buffers are reused
 // across frames.
 
@@ -19,10 +19,10 @@ internal sealed class ParticleDrawing
     private int _count;
     private RenderVertex[] _vertices = new RenderVertex[6 * 256];
 
-    /// <summary>Notes a renderer the camera sees (nothing when it has no live particle).</summary>
+    /// <summary>Notes a renderer the camera sees (nothing when it has no live particle and no trail).</summary>
     public void Add(ParticleSystemRenderer renderer, Vector3 cameraPosition)
     {
-        if (renderer.System is not { ParticleCount: > 0 }) return;
+        if (!renderer.HasSomethingToDraw) return;
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count++] = new Item { Renderer = renderer, Distance = (renderer.Node.Position - cameraPosition).SqrMagnitude };
     }
@@ -33,17 +33,27 @@ internal sealed class ParticleDrawing
         if (_count == 0) return 0;
         _items.AsSpan(0, _count).Sort(s_farthestFirst);
         var node = camera.Node;
-        Vector3 right = node.Right, up = node.Up, forward = node.Forward;
+        Vector3 right = node.Right, up = node.Up, forward = node.Forward, position = node.Position;
         int calls = 0;
         for (int i = 0; i < _count; i++)
         {
             var r = _items[i].Renderer;
-            int n = r.BuildBillboards(right, up, forward, ref _vertices, 0);
-            if (n == 0) continue;
-            var material = r.DrawMaterial;
-            backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(_vertices, 0, n), material, material.MainTexture ?? Texture2D.WhiteTexture);
+            // Trails first, so the particle leading each one is drawn over it.
+            int n = r.BuildTrails(position, ref _vertices, 0);
+            if (n > 0)
+            {
+                var trail = r.TrailDrawMaterial;
+                backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(_vertices, 0, n), trail, trail.MainTexture ?? Texture2D.WhiteTexture);
+                calls++;
+            }
+            n = r.BuildBillboards(right, up, forward, ref _vertices, 0);
+            if (n > 0)
+            {
+                var material = r.DrawMaterial;
+                backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(_vertices, 0, n), material, material.MainTexture ?? Texture2D.WhiteTexture);
+                calls++;
+            }
             r.IsVisible = true;
-            calls++;
         }
         // Drop references so destroyed renderers are not kept alive by the buffer.
         Array.Clear(_items, 0, _count);

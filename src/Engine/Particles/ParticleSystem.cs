@@ -1,5 +1,6 @@
-// Particle systems: a CPU simulation of emission, lifetime, velocity, gravity, size and colour, played, paused,
-// stopped and simulated by hand, advancing with the frame clock. A particle renderer draws them as billboards.
+// Particle systems: a CPU simulation of emission, lifetime, velocity, gravity, size and colour, with texture-sheet
+// frames and trails, played, paused, stopped and simulated by hand, advancing with the frame clock. A particle
+// renderer draws them as billboards and ribbons.
 namespace Engine;
 
 /// <summary>
@@ -31,6 +32,8 @@ public sealed class ParticleSystem : Behaviour
     [Stored] private ParticleShapeModule shape = new();
     [Stored] private ParticleColorOverLifetimeModule colorOverLifetime = new();
     [Stored] private ParticleSizeOverLifetimeModule sizeOverLifetime = new();
+    [Stored] private ParticleTextureSheetAnimationModule textureSheetAnimation = new();
+    [Stored] private ParticleTrailModule trails = new();
     [Stored] private bool useAutoRandomSeed = true;
     [Stored] private uint randomSeed;
 
@@ -48,11 +51,22 @@ public sealed class ParticleSystem : Behaviour
     private uint _seed;
     private uint _rng;
 
+    // Trails live in slots that particles point to (and that outlive them when they do not die with them); a
+    // freed slot is reused, so a playing system makes no new trails once it has as many as it keeps alive.
+    private ParticleTrail[] _trailSlots = [];
+    private int _trailSlotsMade;
+    private readonly Stack<int> _freeTrailSlots = new();
+    private int _trailsInUse;
+    // Seconds of the system's own time since it was made: the clock trail points age by.
+    private double _clock;
+
     public ParticleMainModule Main => main;
     public ParticleEmissionModule Emission => emission;
     public ParticleShapeModule Shape => shape;
     public ParticleColorOverLifetimeModule ColorOverLifetime => colorOverLifetime;
     public ParticleSizeOverLifetimeModule SizeOverLifetime => sizeOverLifetime;
+    public ParticleTextureSheetAnimationModule TextureSheetAnimation => textureSheetAnimation ??= new();
+    public ParticleTrailModule Trails => trails ??= new();
 
     /// <summary>A new random sequence at every play (else <see cref="RandomSeed"/> every time).</summary>
     public bool UseAutoRandomSeed { get => useAutoRandomSeed; set => useAutoRandomSeed = value; }
@@ -89,16 +103,18 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The start delay picked for the current play.</summary>
     public float CurrentStartDelay => _delay;
 
-    /// <summary>True while playing or while particles live (of this system, or of a child with
+    /// <summary>True while playing or while particles or trails live (of this system, or of a child with
     /// <paramref name="withChildren"/>).</summary>
     public bool IsLive(bool withChildren = true)
     {
-        if (_state == PlayState.Playing || _count > 0) return true;
+        if (LiveSelf) return true;
         if (!withChildren) return false;
         foreach (var ps in GetComponentsInChildren<ParticleSystem>(true))
-            if (ps != this && (ps._state == PlayState.Playing || ps._count > 0)) return true;
+            if (ps != this && ps.LiveSelf) return true;
         return false;
     }
+
+    private bool LiveSelf => _state == PlayState.Playing || _count > 0 || _trailsInUse > 0;
 
     /// <summary>Plays (resumes when paused; a stopped system starts a new cycle and picks its delay).</summary>
     public void Play(bool withChildren = true)
@@ -121,14 +137,14 @@ public sealed class ParticleSystem : Behaviour
             ps._emitting = false;
             ps._elapsed = 0;
             ps._emitAccumulator = 0f;
-            if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) ps._count = 0;
+            if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) ps.ClearParticles();
         }
     }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var ps in Targets(withChildren)) ps._count = 0;
+        foreach (var ps in Targets(withChildren)) ps.ClearParticles();
     }
 
     /// <summary>
@@ -172,14 +188,14 @@ public sealed class ParticleSystem : Behaviour
         _state = PlayState.Stopped;
         _emitting = false;
         _elapsed = 0;
-        _count = 0;
+        ClearParticles();
     }
 
     private static void StepAll()
     {
         s_systems.Step((Engine.Time.DeltaTime, Engine.Time.UnscaledDeltaTime), static (ps, dt) =>
         {
-            if (ps._state == PlayState.Paused || (ps._state == PlayState.Stopped && ps._count == 0)) return;
+            if (ps._state == PlayState.Paused || (ps._state == PlayState.Stopped && ps._count == 0 && ps._trailsInUse == 0)) return;
             ps.Advance((ps.main.UseUnscaledTime ? dt.Item2 : dt.Item1) * ps.main.SimulationSpeed);
         });
     }
@@ -216,7 +232,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (restart)
         {
-            _count = 0;
+            ClearParticles();
             // The sequence of the last play again, so a seek shows what that play showed.
             BeginCycle(newSeed: _seed == 0 || !useAutoRandomSeed);
         }
@@ -256,6 +272,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void UpdateParticles(float dt)
     {
+        _clock += dt;
         float gravity = -9.81f * main.GravityModifier * dt;
         bool world = main.SimulationSpace == ParticleSystemSimulationSpace.World;
         Vector3 g = world || gravity == 0f ? new Vector3(0f, gravity, 0f) : Node.InverseTransformDirection(new Vector3(0f, gravity, 0f));
@@ -266,6 +283,7 @@ public sealed class ParticleSystem : Behaviour
             p.RemainingLifetime -= dt;
             if (p.RemainingLifetime <= 0f)
             {
+                if (p.Trail != 0) EndTrail(p);
                 _particles[i] = _particles[--_count];
                 continue;
             }
@@ -273,6 +291,7 @@ public sealed class ParticleSystem : Behaviour
             p.Position += p.Velocity * dt;
             i++;
         }
+        if (_trailsInUse > 0) UpdateTrails();
     }
 
     private void EmitOver(double from, double to)
@@ -313,8 +332,18 @@ public sealed class ParticleSystem : Behaviour
             direction = Node.TransformDirection(direction);
         }
         float life = MathF.Max(0.0001f, main.StartLifetime.Evaluate(cycle, pick));
+        int trail = 0;
+        var t = Trails;
+        // The share of particles with a trail takes a draw of its own, after the particle's, so systems without
+        // trails keep their sequence.
+        if (t.Enabled && NextRandom() < t.Ratio)
+        {
+            trail = TakeTrailSlot(MathF.Max(0f, t.Lifetime.Evaluate(cycle, pick)) * life) + 1;
+            _trailSlots[trail - 1].Add(TrailPoint(position), _clock);
+        }
         _particles[_count++] = new Particle
         {
+            Trail = trail,
             Position = position,
             Velocity = direction * speed,
             StartLifetime = life,
@@ -325,6 +354,97 @@ public sealed class ParticleSystem : Behaviour
             RandomValue = pick,
         };
         return true;
+    }
+
+    // ---- trails ----
+
+    /// <summary>Trails kept now (those of live particles and those outliving theirs).</summary>
+    internal int TrailsInUse => _trailsInUse;
+
+    /// <summary>Slots made so far; a slot below it is in use when <see cref="TrailInUse"/> says so.</summary>
+    internal int TrailSlotsMade => _trailSlotsMade;
+
+    internal ParticleTrail TrailSlot(int slot) => _trailSlots[slot];
+
+    internal bool TrailInUse(int slot) => _trailSlots[slot].InUse;
+
+    internal double TrailClock => _clock;
+
+    /// <summary>Trail points are in world space (else in the system's local space).</summary>
+    internal bool TrailsInWorld => Trails.WorldSpace || main.SimulationSpace == ParticleSystemSimulationSpace.World;
+
+    /// <summary>Where a particle at <paramref name="position"/> (simulation space) puts a trail point.</summary>
+    private Vector3 TrailPoint(Vector3 position) =>
+        main.SimulationSpace == ParticleSystemSimulationSpace.Local && Trails.WorldSpace ? Node.TransformPoint(position) : position;
+
+    private int TakeTrailSlot(float lifetime)
+    {
+        if (!_freeTrailSlots.TryPop(out int slot))
+        {
+            if (_trailSlotsMade == _trailSlots.Length) Array.Resize(ref _trailSlots, Math.Max(8, _trailSlots.Length * 2));
+            slot = _trailSlotsMade++;
+            _trailSlots[slot] = new ParticleTrail();
+        }
+        _trailSlots[slot].Reset(lifetime);
+        _trailSlots[slot].InUse = true;
+        _trailsInUse++;
+        return slot;
+    }
+
+    private void FreeTrailSlot(int slot)
+    {
+        var t = _trailSlots[slot];
+        if (!t.InUse) return;
+        t.InUse = false;
+        t.Orphan = null;
+        _trailsInUse--;
+        _freeTrailSlots.Push(slot);
+    }
+
+    /// <summary>A particle dies: its trail goes with it, or stays on its own until its points have aged out.</summary>
+    private void EndTrail(in Particle p)
+    {
+        int slot = p.Trail - 1;
+        if (Trails.DieWithParticles || !Trails.Enabled) FreeTrailSlot(slot);
+        else _trailSlots[slot].Orphan = p;
+    }
+
+    /// <summary>After the particles moved: each drops a point once it is far enough from its last; old points go.</summary>
+    private void UpdateTrails()
+    {
+        var t = Trails;
+        if (!t.Enabled)
+        {
+            // Switched off: every trail goes, and the particles forget theirs.
+            for (int i = 0; i < _count; i++) _particles[i].Trail = 0;
+            for (int s = 0; s < _trailSlotsMade; s++) FreeTrailSlot(s);
+            return;
+        }
+        float min = t.MinVertexDistance;
+        float minSqr = min * min;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            if (p.Trail == 0) continue;
+            var trail = _trailSlots[p.Trail - 1];
+            var point = TrailPoint(p.Position);
+            if (trail.Count == 0 || (point - trail.Newest).SqrMagnitude >= minSqr) trail.Add(point, _clock);
+        }
+        for (int s = 0; s < _trailSlotsMade; s++)
+        {
+            var trail = _trailSlots[s];
+            if (!trail.InUse) continue;
+            trail.Expire(_clock);
+            if (trail.Orphan is not null && trail.Count == 0) FreeTrailSlot(s);
+        }
+    }
+
+    /// <summary>Every live particle and trail goes.</summary>
+    private void ClearParticles()
+    {
+        _count = 0;
+        if (_trailsInUse == 0) return;
+        for (int s = 0; s < _trailSlotsMade; s++) FreeTrailSlot(s);
     }
 
     /// <summary>A birth point and flight direction in the system's local space.</summary>

@@ -1,5 +1,6 @@
 // The renderer of a particle system: each live particle as a camera-facing quad (a billboard) of its current
-// size, rotation and colour, drawn with the renderer's material among the transparent geometry.
+// size, rotation, colour and sheet tile, and each trail as a camera-facing ribbon, drawn with the renderer's
+// materials among the transparent geometry.
 using SN = System.Numerics;
 
 namespace Engine;
@@ -18,7 +19,9 @@ public enum ParticleSystemRenderMode
 /// <see cref="ParticleSystemRenderMode.HorizontalBillboard"/> (flat on the world's xz plane) and
 /// <see cref="ParticleSystemRenderMode.VerticalBillboard"/> (upright, facing the camera around the world's y axis).
 /// Sizes follow the system's scaling mode: the node's world scale (hierarchy), its own scale (local), or none (shape).
-/// Without a material the built-in particle material draws them.
+/// With texture-sheet animation on, each quad shows its particle's tile of the texture. Trails draw with
+/// <see cref="TrailMaterial"/>, or with the particles' material when it is not set. Without a material the
+/// built-in particle material draws them.
 /// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
@@ -30,7 +33,7 @@ public sealed class ParticleSystemRenderer : Renderer
 
     public ParticleSystemRenderMode RenderMode { get => renderMode; set => renderMode = value; }
 
-    /// <summary>Kept for content that sets it; trails are not drawn.</summary>
+    /// <summary>The material of the system's trails (none: the particles' own).</summary>
     public Material? TrailMaterial { get => trailMaterial; set => trailMaterial = value; }
 
     internal ParticleSystem? System => _system is { IsAlive: true } s ? s : _system = GetComponent<ParticleSystem>();
@@ -50,24 +53,43 @@ public sealed class ParticleSystemRenderer : Renderer
 
     internal const string ParticleDefaultShader = "Particles/Default";
 
+    /// <summary>The material trails draw with: the trail material, else the particles'.</summary>
+    internal Material TrailDrawMaterial => trailMaterial is { IsAlive: true } m ? m : DrawMaterial;
+
+    /// <summary>Whether a camera has anything of it to draw: live particles, or trails.</summary>
+    internal bool HasSomethingToDraw => System is { } ps && (ps.ParticleCount > 0 || (ps.TrailsInUse > 0 && ps.Trails.Enabled));
+
     public override Bounds Bounds
     {
         get
         {
             var ps = System;
             var b = new Bounds(Node.Position, Vector3.Zero);
-            if (ps is null || ps.ParticleCount == 0) return b;
+            if (ps is null || !HasSomethingToDraw) return b;
             bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
             var m = Node.LocalToWorldMatrix;
             float scale = SizeScale(ps);
             bool first = true;
+            static void Add(ref Bounds b, ref bool first, Bounds e)
+            {
+                if (first) { b = e; first = false; }
+                else b.Encapsulate(e);
+            }
             foreach (ref readonly var p in ps.Live)
             {
                 var w = local ? m.MultiplyPoint3x4(p.Position) : p.Position;
                 float half = p.GetCurrentSize(ps) * scale * 0.5f;
-                var e = new Bounds(w, new Vector3(half * 2, half * 2, half * 2));
-                if (first) { b = e; first = false; }
-                else b.Encapsulate(e);
+                Add(ref b, ref first, new Bounds(w, new Vector3(half * 2, half * 2, half * 2)));
+            }
+            if (ps.TrailsInUse > 0 && ps.Trails.Enabled)
+            {
+                bool world = ps.TrailsInWorld;
+                for (int s = 0; s < ps.TrailSlotsMade; s++)
+                {
+                    if (!ps.TrailInUse(s)) continue;
+                    var t = ps.TrailSlot(s);
+                    for (int i = 0; i < t.Count; i++) Add(ref b, ref first, new Bounds(world ? t.Point(i) : m.MultiplyPoint3x4(t.Point(i)), Vector3.Zero));
+                }
             }
             return b;
         }
@@ -100,11 +122,15 @@ public sealed class ParticleSystemRenderer : Renderer
             right = flat.SqrMagnitude > 1e-8f ? Vector3.Cross(Vector3.Up, flat).Normalized : cameraRight;
             up = Vector3.Up;
         }
+        var sheet = ps.TextureSheetAnimation;
+        bool tiled = sheet.Enabled;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         int n = offset;
         foreach (ref readonly var p in live)
         {
             var center = local ? m.MultiplyPoint3x4(p.Position) : p.Position;
             float half = p.GetCurrentSize(ps) * scale * 0.5f;
+            if (tiled) (u0, v0, u1, v1) = sheet.TileRect(sheet.TileAt(p.Age01, p.RandomValue));
             float rad = p.Rotation * Mathf.Deg2Rad;
             float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
             var r = (right * cos + up * sin) * half;
@@ -115,14 +141,111 @@ public sealed class ParticleSystemRenderer : Renderer
             var br = ToNumerics(center + r - u);
             var tr = ToNumerics(center + r + u);
             var tl = ToNumerics(center - r + u);
-            buffer[n++] = new RenderVertex(bl, rgba, new SN.Vector2(0, 0));
-            buffer[n++] = new RenderVertex(br, rgba, new SN.Vector2(1, 0));
-            buffer[n++] = new RenderVertex(tr, rgba, new SN.Vector2(1, 1));
-            buffer[n++] = new RenderVertex(bl, rgba, new SN.Vector2(0, 0));
-            buffer[n++] = new RenderVertex(tr, rgba, new SN.Vector2(1, 1));
-            buffer[n++] = new RenderVertex(tl, rgba, new SN.Vector2(0, 1));
+            buffer[n++] = new RenderVertex(bl, rgba, new SN.Vector2(u0, v0));
+            buffer[n++] = new RenderVertex(br, rgba, new SN.Vector2(u1, v0));
+            buffer[n++] = new RenderVertex(tr, rgba, new SN.Vector2(u1, v1));
+            buffer[n++] = new RenderVertex(bl, rgba, new SN.Vector2(u0, v0));
+            buffer[n++] = new RenderVertex(tr, rgba, new SN.Vector2(u1, v1));
+            buffer[n++] = new RenderVertex(tl, rgba, new SN.Vector2(u0, v1));
         }
         return n - offset;
+    }
+
+    /// <summary>
+    /// Writes every trail of the system as camera-facing ribbons (two triangles per segment) into
+    /// <paramref name="buffer"/> from <paramref name="offset"/>, growing it when needed, for a camera at
+    /// <paramref name="cameraPosition"/>; returns how many vertices were written. The texture's u runs along the
+    /// trail by age (0 at the particle), its v across it.
+    /// </summary>
+    internal int BuildTrails(Vector3 cameraPosition, ref RenderVertex[] buffer, int offset)
+    {
+        var ps = System;
+        if (ps is null || ps.TrailsInUse == 0 || !ps.Trails.Enabled) return 0;
+        var ribbon = new Ribbon(ps, this, cameraPosition);
+        int n = offset;
+        foreach (ref readonly var p in ps.Live)
+            if (p.Trail != 0) n = ribbon.Append(ps.TrailSlot(p.Trail - 1), p, head: true, ref buffer, n);
+        for (int s = 0; s < ps.TrailSlotsMade; s++)
+        {
+            if (!ps.TrailInUse(s) || ps.TrailSlot(s).Orphan is not { } orphan) continue;
+            n = ribbon.Append(ps.TrailSlot(s), orphan, head: false, ref buffer, n);
+        }
+        return n - offset;
+    }
+
+    /// <summary>What every trail of one system shares while its ribbons are built.</summary>
+    private readonly struct Ribbon(ParticleSystem ps, ParticleSystemRenderer renderer, Vector3 camera)
+    {
+        private readonly Matrix4x4 _local = renderer.Node.LocalToWorldMatrix;
+        private readonly bool _world = ps.TrailsInWorld;
+        private readonly bool _localParticles = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        private readonly float _scale = renderer.SizeScale(ps);
+        private readonly ParticleTrailModule _module = ps.Trails;
+
+        /// <summary>
+        /// The trail index of the j-th point of the ribbon (0 the particle when it leads, then its points from the
+        /// newest back), <paramref name="skip"/> newest points left out.
+        /// </summary>
+        private static int TrailIndex(ParticleTrail t, bool head, int skip, int j) => t.Count - 1 - skip - (head ? j - 1 : j);
+
+        /// <summary>The j-th point of the ribbon, in world space.</summary>
+        private Vector3 PointAt(ParticleTrail t, in Particle p, bool head, int skip, int j)
+        {
+            if (head && j == 0) return _localParticles ? _local.MultiplyPoint3x4(p.Position) : p.Position;
+            var q = t.Point(TrailIndex(t, head, skip, j));
+            return _world ? q : _local.MultiplyPoint3x4(q);
+        }
+
+        /// <summary>Age along the trail of the j-th point: 0 at the particle, 1 where points die.</summary>
+        private float AgeAt(ParticleTrail t, bool head, int skip, int j)
+        {
+            if (head && j == 0) return 0f;
+            double age = ps.TrailClock - t.TimeOf(TrailIndex(t, head, skip, j));
+            return t.Lifetime > 0f ? Math.Clamp((float)(age / t.Lifetime), 0f, 1f) : 1f;
+        }
+
+        public int Append(ParticleTrail t, in Particle p, bool head, ref RenderVertex[] buffer, int n)
+        {
+            // A point dropped this very step lies under the particle: it would make a segment of no length.
+            int skip = head && t.Count > 0 && (PointAt(t, p, true, 0, 0) - PointAt(t, p, true, 0, 1)).SqrMagnitude < 1e-10f ? 1 : 0;
+            int points = t.Count - skip + (head ? 1 : 0);
+            if (points < 2) return n;
+            int needed = n + (points - 1) * 6;
+            if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
+            float size = _module.SizeAffectsWidth ? p.GetCurrentSize(ps) * _scale : 1f;
+            Color tint = (_module.InheritParticleColor ? (Color)p.GetCurrentColor(ps) : Color.White)
+                         * _module.ColorOverLifetime.Evaluate(p.Age01, p.RandomValue);
+            Vector3 side = Vector3.Zero, prevSide = Vector3.Zero;
+            RenderVertex a0 = default, b0 = default;
+            for (int j = 0; j < points; j++)
+            {
+                var at = PointAt(t, p, head, skip, j);
+                // Across the ribbon: square to the way the trail runs here and to the line of sight.
+                var along = PointAt(t, p, head, skip, Math.Max(0, j - 1)) - PointAt(t, p, head, skip, Math.Min(points - 1, j + 1));
+                var across = Vector3.Cross(along, at - camera);
+                float len = across.Magnitude;
+                side = len > 1e-6f ? across / len : prevSide;
+                prevSide = side;
+                float age = AgeAt(t, head, skip, j);
+                float half = _module.WidthOverTrail.Evaluate(age, p.RandomValue) * size * 0.5f;
+                Color32 c = tint * _module.ColorOverTrail.Evaluate(age, p.RandomValue);
+                uint rgba = RenderVertex.Pack(c.r, c.g, c.b, c.a);
+                var a1 = new RenderVertex(ToNumerics(at - side * half), rgba, new SN.Vector2(age, 0));
+                var b1 = new RenderVertex(ToNumerics(at + side * half), rgba, new SN.Vector2(age, 1));
+                if (j > 0)
+                {
+                    buffer[n++] = a0;
+                    buffer[n++] = b0;
+                    buffer[n++] = b1;
+                    buffer[n++] = a0;
+                    buffer[n++] = b1;
+                    buffer[n++] = a1;
+                }
+                a0 = a1;
+                b0 = b1;
+            }
+            return n;
+        }
     }
 
     private float SizeScale(ParticleSystem ps)

@@ -1,4 +1,5 @@
-// A steady frame of a drawn scene allocates nothing: a camera, a lit mesh, a canvas with an image and a text.
+// A steady frame of a drawn scene allocates nothing: a camera, a lit mesh, particles with a sheet and trails, a
+// canvas with an image and a text.
 
 namespace Engine.Tests.Player;
 
@@ -31,6 +32,17 @@ public sealed class FrameAllocationTests : EngineTestBase
                 cube.AddComponent<MeshRenderer>()!.SharedMaterial = materials[i];
                 cube.Node.Position = new Vector3(i * 1.5f - 3, 0, i);
             }
+            // Particles born and dying every frame, each with a flip-book tile and a trail behind a moving emitter.
+            var fx = new SceneObject("Sparks");
+            var ps = fx.AddComponent<ParticleSystem>()!;
+            ps.Main.StartLifetime = 0.2f;
+            ps.Emission.RateOverTime = 100f;
+            ps.TextureSheetAnimation.Enabled = true;
+            ps.TextureSheetAnimation.NumTilesX = 4;
+            ps.Trails.Enabled = true;
+            ps.Trails.WorldSpace = true;
+            ps.Trails.ColorOverTrail = new Gradient(Color.White, new Color(1, 1, 1, 0));
+            fx.AddComponent<ParticleSystemRenderer>();
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>();
@@ -44,9 +56,17 @@ public sealed class FrameAllocationTests : EngineTestBase
             label.Node.SetParent(canvas.Node, false);
             label.AddComponent<Text>()!.Content = "跳过 skip";
 
-            Frames(5); // first draws, font glyphs, list growth
+            void Step(int frames)
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    fx.Node.Position = new Vector3(MathF.Sin(i * 0.3f), 0, 0);
+                    Frames();
+                }
+            }
+            Step(90); // first draws, font glyphs, list growth, as many particles and trails as ever live at once
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(60);
+            Step(60);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         finally
