@@ -14,6 +14,7 @@ public static class BundleCompiler
     private static readonly (string Suffix, string Type)[] DataSuffixes =
     {
         (".mat.json", AssetTypeNames.Material),
+        (".cubemap.json", AssetTypeNames.Cubemap),
         (".sprite.json", AssetTypeNames.Sprite),
         (".atlas.json", AssetTypeNames.SpriteAtlas),
         (".anim.json", AssetTypeNames.AnimationClip),

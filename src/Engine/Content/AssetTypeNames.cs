@@ -6,6 +6,7 @@ public static class AssetTypeNames
     public const string SceneObject = "Engine.SceneObject";
     public const string Scene = "Engine.Scene";
     public const string Texture = "Engine.Texture2D";
+    public const string Cubemap = "Engine.Cubemap";
     public const string Sprite = "Engine.Sprite";
     public const string SpriteAtlas = "Engine.SpriteAtlas";
     public const string AudioClip = "Engine.AudioClip";

@@ -1,5 +1,5 @@
 // The importers of the assets whose documents name their parts: sprites (a texture rectangle, or a sprite of a
-// late-bound atlas) and materials (a shader and property values).
+// late-bound atlas), materials (a shader and property values) and cube maps (six face textures).
 using System.Text.Json.Nodes;
 
 namespace Engine;
@@ -10,6 +10,7 @@ internal static class DocumentAssetImporters
     {
         AssetImporters.Register(typeof(Sprite), ImportSprite);
         AssetImporters.Register(typeof(Material), ImportMaterial);
+        AssetImporters.Register(typeof(Cubemap), ImportCubemap);
     }
 
     /// <summary>The root fields of a data document entry, or null (logged).</summary>
@@ -80,6 +81,21 @@ internal static class DocumentAssetImporters
             Number(f["pixelsPerUnit"], 100f), new Vector4(b[0], b[1], b[2], b[3]));
         if (sprite is not null) sprite.Name = c.Name;
         return sprite;
+    }
+
+    private static readonly string[] s_faceNames = ["positiveX", "negativeX", "positiveY", "negativeY", "positiveZ", "negativeZ"];
+
+    /// <summary>
+    /// Cube map documents: {"positiveX": asset, "negativeX", "positiveY", "negativeY", "positiveZ", "negativeZ"},
+    /// six square textures of one size, each face as <see cref="Cubemap"/> lays them out.
+    /// </summary>
+    private static EngineObject? ImportCubemap(AssetImportContext c)
+    {
+        var f = RootFields(c);
+        if (f is null) return null;
+        var faces = new Texture2D?[6];
+        for (int i = 0; i < 6; i++) faces[i] = Asset(c, f[s_faceNames[i]], typeof(Texture2D)) as Texture2D;
+        return Cubemap.FromFaces(c.Name, faces);
     }
 
     /// <summary>

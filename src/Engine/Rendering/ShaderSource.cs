@@ -6,7 +6,8 @@ namespace Engine;
 
 internal sealed class ShaderSource
 {
-    public readonly record struct Property(int Id, string Name, ShaderPropertyType Type, Vector4 Default, string? DefaultTexture);
+    /// <summary>A declared property; a texture is a 2D picture or, with <see cref="Cube"/>, a cube map.</summary>
+    public readonly record struct Property(int Id, string Name, ShaderPropertyType Type, Vector4 Default, string? DefaultTexture, bool Cube = false);
 
     public List<Property> Properties { get; } = new();
     public Dictionary<string, string> Tags { get; } = new(StringComparer.Ordinal);
@@ -125,14 +126,15 @@ internal sealed class ShaderSource
         {
             case "property":
             {
-                // #pragma property NAME color|vector|float|texture DEFAULT...
+                // #pragma property NAME color|vector|float|texture|cube DEFAULT...
                 var pname = p[1];
+                bool cube = p[2] == "cube";
                 var type = p[2] switch
                 {
                     "color" => ShaderPropertyType.Color,
                     "vector" => ShaderPropertyType.Vector,
                     "float" => ShaderPropertyType.Float,
-                    "texture" => ShaderPropertyType.Texture,
+                    "texture" or "cube" => ShaderPropertyType.Texture,
                     _ => throw new FormatException($"unknown property type \"{p[2]}\""),
                 };
                 var d = Vector4.Zero;
@@ -144,7 +146,7 @@ internal sealed class ShaderSource
                     for (int i = 0; i < 4; i++) v[i] = 3 + i < p.Length ? float.Parse(p[3 + i], CultureInfo.InvariantCulture) : (type == ShaderPropertyType.Color && i == 3 ? 1 : 0);
                     d = new Vector4(v[0], v[1], v[2], v[3]);
                 }
-                Properties.Add(new Property(Shader.PropertyToID(pname), pname, type, d, tex));
+                Properties.Add(new Property(Shader.PropertyToID(pname), pname, type, d, tex, cube));
                 break;
             }
             case "queue":

@@ -19,8 +19,10 @@ using Quat = System.Numerics.Quaternion;
 
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    // 2D texture units 0..6 (raylib binds its map slots 7 to 9 as cube maps).
+    // 2D texture units 0..6; raylib binds its map slots 7 to 9 as cube maps, which cube properties take.
     private const int MapSlots = 7;
+    private const int CubeSlots = 3;
+    private const int AllSlots = MapSlots + CubeSlots;
     private static readonly int LightmapPropertyId = Engine.Shader.PropertyToID("_Lightmap");
 
     private sealed class GpuTexture
@@ -29,6 +31,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public int Version;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+    }
+
+    private sealed class GpuCube
+    {
+        public uint Id;
+        public int Version;
+        public FilterMode Filter = (FilterMode)(-1);
     }
 
     private sealed class GpuTarget
@@ -52,7 +61,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         public readonly Dictionary<int, int> StLocations = new();
         public int LightDir = -1, LightColor = -1, Ambient = -1;
         public int FogColor = -1, FogParams = -1, CameraPos = -1, LightmapST = -1, LightmapOn = -1, Bones = -1, Projector = -1;
-        public int[] SlotIds = new int[MapSlots]; // property id bound to each material map slot
+        public int[] SlotIds = new int[AllSlots]; // property id bound to each material map slot
 
         public int Loc(int id)
         {
@@ -242,6 +251,36 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return g.Tex.Id;
     }
 
+    /// <summary>The GPU cube of a cube map, uploaded (again) when its pixels changed.</summary>
+    private uint CubeId(Cubemap cube)
+    {
+        var g = cube.GpuHandle as GpuCube;
+        if (g is null || g.Version != cube.Version)
+        {
+            if (g is not null) Rlgl.UnloadTexture(g.Id);
+            // GL reads each face top row first, and our faces are stored bottom row first: flip them on the way.
+            int size = cube.Width, row = size * 4, face = row * size;
+            var data = new byte[face * 6];
+            for (int f = 0; f < 6; f++)
+                for (int y = 0; y < size; y++)
+                    Buffer.BlockCopy(cube.Faces[f], (size - 1 - y) * row, data, f * face + y * row, row);
+            uint id;
+            fixed (byte* p = data) id = Rlgl.LoadTextureCubemap(p, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            g = new GpuCube { Id = id, Version = cube.Version };
+            cube.GpuHandle = g;
+            Handed(cube);
+        }
+        if (g.Filter != cube.FilterMode)
+        {
+            // GL's magnification and minification filters: nearest (0x2600) or linear (0x2601).
+            int filter = cube.FilterMode == FilterMode.Point ? 0x2600 : 0x2601;
+            Rlgl.CubemapParameters(g.Id, 0x2800, filter);
+            Rlgl.CubemapParameters(g.Id, 0x2801, filter);
+            g.Filter = cube.FilterMode;
+        }
+        return g.Id;
+    }
+
     // ---- meshes ----
 
     private GpuMesh MeshOf(Engine.Mesh mesh)
@@ -386,17 +425,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         var p = new Program { Shader = rs };
         if (instanced) rs.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(rs, "instanceTransform");
         // Texture slots: _MainTex is texture0; further texture properties take slots 1.. in declaration order.
-        int slot = 1;
+        // Cube properties take the cube slots in declaration order.
+        int slot = 1, cubeSlot = MapSlots;
         p.SlotIds[0] = Material.MainTexId;
-        for (int i = 1; i < MapSlots; i++) p.SlotIds[i] = -1;
-        for (int i = 1; i < MapSlots; i++) rs.Locs[(int)ShaderLocationIndex.MapDiffuse + i] = -1;
+        for (int i = 1; i < AllSlots; i++) p.SlotIds[i] = -1;
+        for (int i = 1; i < AllSlots; i++) rs.Locs[(int)ShaderLocationIndex.MapDiffuse + i] = -1;
         foreach (var prop in shader.Source.Properties)
         {
-            if (prop.Type != ShaderPropertyType.Texture || prop.Id == Material.MainTexId || slot >= MapSlots) continue;
+            if (prop.Type != ShaderPropertyType.Texture || prop.Id == Material.MainTexId) continue;
+            ref int next = ref prop.Cube ? ref cubeSlot : ref slot;
+            if (next >= (prop.Cube ? AllSlots : MapSlots)) continue;
             int loc = RL.GetShaderLocation(rs, prop.Name);
             if (loc < 0) continue;
-            rs.Locs[(int)ShaderLocationIndex.MapDiffuse + slot] = loc;
-            p.SlotIds[slot++] = prop.Id;
+            rs.Locs[(int)ShaderLocationIndex.MapDiffuse + next] = loc;
+            p.SlotIds[next++] = prop.Id;
         }
         // The renderer's lightmap takes the next free unit.
         int lightmapLoc = RL.GetShaderLocation(rs, "_Lightmap");
@@ -469,6 +511,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 int decl = id < 0 ? -1 : shader.Source.FindProperty(id);
                 bool black = decl >= 0 && shader.Source.Properties[decl].DefaultTexture == "black";
                 texId = TextureId(black ? Engine.Texture2D.BlackTexture : Engine.Texture2D.WhiteTexture);
+            }
+            p.Material.Maps[s].Texture = new RlTexture { Id = texId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        for (int s = MapSlots; s < AllSlots; s++)
+        {
+            int id = p.SlotIds[s];
+            // A slot the shader does not use stays empty: raylib would bind whatever it holds as a cube map.
+            uint texId = 0;
+            if (id >= 0)
+            {
+                var cube = mat.GetTexture(id) as Cubemap;
+                if (cube is null || !cube.IsAlive)
+                {
+                    int decl = shader.Source.FindProperty(id);
+                    cube = decl >= 0 && shader.Source.Properties[decl].DefaultTexture == "black" ? Cubemap.BlackCube : Cubemap.WhiteCube;
+                }
+                texId = CubeId(cube);
             }
             p.Material.Maps[s].Texture = new RlTexture { Id = texId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
@@ -716,6 +775,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 break;
             case GpuTarget t:
                 RL.UnloadRenderTexture(t.Rt);
+                break;
+            case GpuCube c:
+                Rlgl.UnloadTexture(c.Id);
                 break;
         }
         texture.GpuHandle = null;

@@ -11,18 +11,7 @@
 #pragma queue background
 #pragma zwrite off
 #pragma cull off
-#ifdef VERTEX
-in vec3 vertexPosition;
-uniform mat4 matView;
-uniform mat4 matProjection;
-out vec3 direction;
-void main() {
-    direction = vertexPosition;
-    // The view's rotation only: the sky does not move with the camera.
-    vec4 clip = matProjection * mat4(mat3(matView)) * vec4(vertexPosition, 1.0);
-    gl_Position = clip.xyww;
-}
-#endif
+#include "Sky"
 #ifdef FRAGMENT
 in vec3 direction;
 uniform sampler2D _FrontTex;
