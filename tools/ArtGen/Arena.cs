@@ -1,5 +1,5 @@
 // The battle arena: a stone floor that mirrors, a ring of pillars lit by a lightmap baked here (sun with shadows
-// between the pillars, sky light and a darker foot), a six-sided sky, the materials, the shadow rig template and
+// between the pillars, sky light and a darker foot), a sky cube map, the materials, the shadow rig template and
 // the scene itself, all written into the battle bundle's folder.
 using System.Text.Json.Nodes;
 using Engine;
@@ -97,18 +97,26 @@ public static class Arena
 
     // ---- textures ----
 
-    private static byte[] Png(int w, int h, Func<int, int, (float R, float G, float B)> colour)
+    /// <summary>An opaque picture from a colour per pixel (x from the left, y from the bottom).</summary>
+    private static byte[] Png(int w, int h, Func<int, int, (float R, float G, float B)> colour) => PngRgba(w, h, (x, y) =>
+    {
+        var (r, g, b) = colour(x, y);
+        return (r, g, b, 1f);
+    });
+
+    /// <summary>A picture from a colour and opacity per pixel (x from the left, y from the bottom).</summary>
+    internal static byte[] PngRgba(int w, int h, Func<int, int, (float R, float G, float B, float A)> colour)
     {
         var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                var (r, g, b) = colour(x, y);
+                var (r, g, b, a) = colour(x, y);
                 int o = (y * w + x) * 4;
                 rgba[o] = (byte)Math.Clamp(r * 255f, 0, 255);
                 rgba[o + 1] = (byte)Math.Clamp(g * 255f, 0, 255);
                 rgba[o + 2] = (byte)Math.Clamp(b * 255f, 0, 255);
-                rgba[o + 3] = 255;
+                rgba[o + 3] = (byte)Math.Clamp(a * 255f, 0, 255);
             }
         return ImageCodec.EncodePng(rgba, w, h);
     }
@@ -158,7 +166,7 @@ public static class Arena
         return (c.X, c.Y, c.Z);
     }
 
-    /// <summary>The six sky faces, read back by the same mapping the six-sided sky shader uses.</summary>
+    /// <summary>The six sky faces, each the view along its axis as the sky shaders (cube map or six sides) read it.</summary>
     public static IEnumerable<(string Name, byte[] Png)> SkyFaces()
     {
         const int size = 128;
@@ -258,9 +266,9 @@ public static class Arena
 
     // ---- documents ----
 
-    private static JsonObject Asset(string name, string type) => new() { ["$asset"] = new JsonObject { ["name"] = name, ["type"] = type } };
+    internal static JsonObject Asset(string name, string type) => new() { ["$asset"] = new JsonObject { ["name"] = name, ["type"] = type } };
 
-    private static JsonArray V(params float[] v) => new(v.Select(f => (JsonNode)f).ToArray());
+    internal static JsonArray V(params float[] v) => new(v.Select(f => (JsonNode)f).ToArray());
 
     public static string Material(string shader, JsonObject? colors = null, JsonObject? textures = null, JsonObject? floats = null)
     {
@@ -275,10 +283,12 @@ public static class Arena
     {
         yield return ("floor_mirror.mat.json", Material("Mirror/Reflective", new JsonObject { ["_Color"] = V(1, 1, 1, 1) },
             new JsonObject { ["_MainTex"] = Asset("props/tiles", "Engine.Texture2D") }, new JsonObject { ["_ReflectionStrength"] = 0.32f }));
-        var sky = new JsonObject();
-        foreach (var (prop, tex) in new[] { ("_FrontTex", "sky_front"), ("_BackTex", "sky_back"), ("_LeftTex", "sky_left"), ("_RightTex", "sky_right"), ("_UpTex", "sky_up"), ("_DownTex", "sky_down") })
-            sky[prop] = Asset(tex, "Engine.Texture2D");
-        yield return ("sky.mat.json", Material("Skybox/6Sided", textures: sky));
+        // The sky is a cube map of the six faces (the six-sided sky's left face is the cube's +x, and so on).
+        var faces = new JsonObject();
+        foreach (var (face, tex) in new[] { ("positiveX", "sky_left"), ("negativeX", "sky_right"), ("positiveY", "sky_up"), ("negativeY", "sky_down"), ("positiveZ", "sky_front"), ("negativeZ", "sky_back") })
+            faces[face] = Asset(tex, "Engine.Texture2D");
+        yield return ("sky_cube.cubemap.json", new JsonObject { ["type"] = "Engine.Cubemap", ["fields"] = faces }.ToJsonString(new() { WriteIndented = true }));
+        yield return ("sky.mat.json", Material("Skybox/Cubemap", textures: new JsonObject { ["_Tex"] = Asset("sky_cube", "Engine.Cubemap") }));
         yield return ("shadow_projector.mat.json", Material("Projector/Shadow"));
         yield return ("shadow_caster.mat.json", Material("Hidden/ShadowCaster"));
     }
@@ -315,14 +325,13 @@ public static class Arena
         ["components"] = new JsonArray(components),
     };
 
-    private static JsonObject Comp(string type, JsonObject? fields = null) => new() { ["type"] = type, ["fields"] = fields ?? new JsonObject() };
+    internal static JsonObject Comp(string type, JsonObject? fields = null) => new() { ["type"] = type, ["fields"] = fields ?? new JsonObject() };
 
     public static string Scene()
     {
         var roots = new JsonArray();
         var cam = Obj("Main Camera", 0, new JsonObject { ["localPosition"] = V(0, 2.1f, -5.6f), ["localEulerAngles"] = V(12, 0, 0) },
             Comp("Engine.Camera", new JsonObject { ["clearFlags"] = 1, ["fieldOfView"] = 50, ["farClipPlane"] = 200 }),
-            Comp("Engine.Skybox", new JsonObject { ["material"] = Asset("sky", "Engine.Material") }),
             Comp("Engine.CameraBrain"));
         cam["tag"] = "MainCamera";
         roots.Add(cam);

@@ -1,5 +1,5 @@
 // ArtGen: makes the demo's generated art (the two characters, the arena's props, sky, lightmap, materials, the
-// shadow rig and the battle scene) into a bundle folder. The output depends on nothing but this code, and a file
+// shadow rig, the effect templates with their textures, and the battle scene) into a bundle folder. The output depends on nothing but this code, and a file
 // is rewritten only when its bytes change, so content builds after the first one do not see new files.
 using System.Text;
 
@@ -35,6 +35,9 @@ public static class Program
         Write("arena_lightmap.png", Arena.Lightmap());
         foreach (var (file, text) in Arena.Materials()) Write(file, Encoding.UTF8.GetBytes(text));
         Write("ShadowRig.prefab.json", Encoding.UTF8.GetBytes(Arena.ShadowRig()));
+        foreach (var (file, png) in Effects.Textures()) Write(file, png);
+        foreach (var (file, text) in Effects.Materials()) Write(file, Encoding.UTF8.GetBytes(text));
+        foreach (var (file, text) in Effects.Templates()) Write(file, Encoding.UTF8.GetBytes(text));
         Write("battle.scene.json", Encoding.UTF8.GetBytes(Arena.Scene()));
         Console.WriteLine($"ArtGen: {written} files written to {dir}");
         return 0;

@@ -70,16 +70,11 @@ public sealed class ParticleSystemRenderer : Renderer
             var m = Node.LocalToWorldMatrix;
             float scale = SizeScale(ps);
             bool first = true;
-            static void Add(ref Bounds b, ref bool first, Bounds e)
-            {
-                if (first) { b = e; first = false; }
-                else b.Encapsulate(e);
-            }
             foreach (ref readonly var p in ps.Live)
             {
                 var w = local ? m.MultiplyPoint3x4(p.Position) : p.Position;
                 float half = p.GetCurrentSize(ps) * scale * 0.5f;
-                Add(ref b, ref first, new Bounds(w, new Vector3(half * 2, half * 2, half * 2)));
+                Encapsulate(ref b, ref first, new Bounds(w, new Vector3(half * 2, half * 2, half * 2)));
             }
             if (ps.TrailsInUse > 0 && ps.Trails.Enabled)
             {
@@ -88,7 +83,7 @@ public sealed class ParticleSystemRenderer : Renderer
                 {
                     if (!ps.TrailInUse(s)) continue;
                     var t = ps.TrailSlot(s);
-                    for (int i = 0; i < t.Count; i++) Add(ref b, ref first, new Bounds(world ? t.Point(i) : m.MultiplyPoint3x4(t.Point(i)), Vector3.Zero));
+                    for (int i = 0; i < t.Count; i++) Encapsulate(ref b, ref first, new Bounds(world ? t.Point(i) : m.MultiplyPoint3x4(t.Point(i)), Vector3.Zero));
                 }
             }
             return b;

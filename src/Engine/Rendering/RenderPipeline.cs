@@ -542,13 +542,6 @@ public static class RenderPipeline
             MathF.Abs(model.M11) * le.x + MathF.Abs(model.M12) * le.y + MathF.Abs(model.M13) * le.z,
             MathF.Abs(model.M21) * le.x + MathF.Abs(model.M22) * le.y + MathF.Abs(model.M23) * le.z,
             MathF.Abs(model.M31) * le.x + MathF.Abs(model.M32) * le.y + MathF.Abs(model.M33) * le.z);
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
-            if (d + r < 0) return false;
-        }
-        return true;
+        return VisibleBox(new Vector3(c.X, c.Y, c.Z), new Vector3(e.X, e.Y, e.Z), planes);
     }
 }

@@ -74,6 +74,27 @@ public abstract class Renderer : Behaviour, IStoredFieldCallbacks
     /// <summary>World-space bounds of what it draws.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>Grows <paramref name="bounds"/> to hold <paramref name="box"/>; the first box given replaces it.</summary>
+    internal static void Encapsulate(ref Bounds bounds, ref bool first, in Bounds box)
+    {
+        if (first)
+        {
+            bounds = box;
+            first = false;
+        }
+        else bounds.Encapsulate(box);
+    }
+
+    /// <summary>Grows <paramref name="bounds"/> to hold the eight corners of the box (min, max) under <paramref name="m"/>.</summary>
+    internal static void Encapsulate(ref Bounds bounds, ref bool first, in Matrix4x4 m, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var p = m.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z));
+            Encapsulate(ref bounds, ref first, new Bounds(p, Vector3.Zero));
+        }
+    }
+
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool IsVisible { get; internal set; }
 
@@ -162,16 +183,8 @@ public sealed class MeshRenderer : Renderer
             var mesh = DrawMesh;
             var b = new Bounds(Node.Position, Vector3.Zero);
             if (mesh is null) return b;
-            var m = Node.LocalToWorldMatrix;
-            var min = mesh.BoundsMin;
-            var max = mesh.BoundsMax;
             bool first = true;
-            for (int i = 0; i < 8; i++)
-            {
-                var p = m.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z));
-                if (first) { b = new Bounds(p, Vector3.Zero); first = false; }
-                else b.Encapsulate(p);
-            }
+            Encapsulate(ref b, ref first, Node.LocalToWorldMatrix, mesh.BoundsMin, mesh.BoundsMax);
             return b;
         }
     }

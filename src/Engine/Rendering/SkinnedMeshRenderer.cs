@@ -86,12 +86,7 @@ public sealed class SkinnedMeshRenderer : Renderer
                 if (min.x > max.x) continue;
                 var bone = i < _bones.Length ? _bones[i] : null;
                 var m = bone is { IsAlive: true } ? bone.LocalToWorldMatrix : fallback * mesh.BindPoseData[i].Inverse;
-                for (int k = 0; k < 8; k++)
-                {
-                    var p = m.MultiplyPoint3x4(new Vector3((k & 1) == 0 ? min.x : max.x, (k & 2) == 0 ? min.y : max.y, (k & 4) == 0 ? min.z : max.z));
-                    if (first) { b = new Bounds(p, Vector3.Zero); first = false; }
-                    else b.Encapsulate(p);
-                }
+                Encapsulate(ref b, ref first, m, min, max);
             }
             return b;
         }

@@ -83,6 +83,16 @@ public sealed class DemoContentTests : IDisposable
         foreach (var path in new[] { "UIProgress_Progressbar/info", "GameObjectBgAnim", "UIGroup_Alert/GroupButton/Button_Sure/Text_Sure",
                      "UIGroup_Alert/GroupButton/Button_Return/Text_Return", "UIGroup_Alert/Content/Text_Content", "UIGroup_Notice/Button_Close", "UIGroup_Notice/Text_Content" })
             Assert.NotNull(dialog.Node.Find(path));
+        // The battle's effect templates: an orb with a world-space trail and its own trail material, a spark
+        // burst playing a four-by-four flip-book; and the sky a cube map.
+        var battle = Bundle.FindOpen("battle.ab")!;
+        var orb = battle.LoadAsset<SceneObject>("fx_orb")!.GetComponent<ParticleSystem>()!;
+        Assert.True(orb.Trails.Enabled && orb.Trails.WorldSpace);
+        Assert.Equal("fx_trail", orb.GetComponent<ParticleSystemRenderer>()!.TrailMaterial!.MainTexture!.Name);
+        var spark = battle.LoadAsset<SceneObject>("fx_spark")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal((true, 4, 4), (spark.TextureSheetAnimation.Enabled, spark.TextureSheetAnimation.NumTilesX, spark.TextureSheetAnimation.NumTilesY));
+        Assert.False(spark.Main.Loop);
+        Assert.IsType<Cubemap>(battle.LoadAsset<Material>("sky")!.GetTexture("_Tex"));
         Assert.NotNull(Resources.Load<SceneObject>("StaticManagerRoot"));
         Assert.NotNull(Resources.Load<SceneObject>("DontDestroyRoot"));
         // The interface's grey materials on their shader, and the message box template with the parts it needs.

@@ -1,6 +1,7 @@
 -- The battle scene: opened from the main screen, left by its back button. It loads the battle bundle's scene
--- (arena, mirror floor, sky, fog, lightmapped pillars, a camera under the virtual-camera brain), puts the hero and
--- the enemy on their marks in their idle clips, each with a shadow rig, and hides the main screen meanwhile.
+-- (arena, mirror floor, fog, lightmapped pillars, a camera under the virtual-camera brain), makes the bundle's
+-- cube-map sky the scene's sky box, puts the hero and the enemy on their marks in their idle clips, each with a
+-- shadow rig, and hides the main screen meanwhile.
 -- Others find the characters by name ("Hero", "Enemy") and add their buttons to "BattleCanvas".
 local Engine = host.Engine
 local Log = Engine.EngineLog
@@ -16,10 +17,11 @@ M.SCENE, M.EXIT_SCENE = "battle", "scene_main"
 local resources = host.Game.ResourceManager.Instance
 local mainScreen = nil
 local open = false
+local skyBefore = nil
 
-local function load(name)
-    local asset = resources:LoadAssetSync(name, "Engine.SceneObject")
-    if asset == nil then Log.Error("battle: template " .. name .. " is missing") end
+local function load(name, typeName)
+    local asset = resources:LoadAssetSync(name, typeName or "Engine.SceneObject")
+    if asset == nil then Log.Error("battle: asset " .. name .. " is missing") end
     return asset
 end
 
@@ -59,6 +61,9 @@ local function onLoaded(ok, scene)
         M.close()
         return
     end
+    -- Every camera clearing to the sky (the main one, and the floor's reflection) draws the render settings' sky.
+    skyBefore = Engine.RenderSettings.Skybox
+    Engine.RenderSettings.Skybox = load("sky", "Engine.Material")
     M.hero = spawn("Hero", "hero", "Spawn_Hero")
     M.enemy = spawn("Enemy", "enemy", "Spawn_Enemy")
     local back = Engine.SceneObject.Find("BackButton")
@@ -85,6 +90,8 @@ function M.close()
     if not open then return end
     open = false
     M.hero, M.enemy = nil, nil
+    Engine.RenderSettings.Skybox = skyBefore
+    skyBefore = nil
     host.Game.SceneManager.Instance:ChangeScene(M.EXIT_SCENE, function()
         if mainScreen ~= nil then mainScreen:SetActive(true) end
         Log.Log("battle: closed")
