@@ -1,5 +1,6 @@
-// Per-frame cost of the media modules: 1,000 particle systems (about 20 live particles each) and 1,000 legacy clip
-// animations (three curves each) stepped in whole headless frames, reported per system or per animation.
+// Per-frame cost of the media modules: 1,000 particle systems (about 20 live particles each), the same with a
+// texture sheet and a trail on every particle and drawn by a camera, and 1,000 legacy clip animations (three curves
+// each), stepped in whole headless frames, reported per system or per animation.
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -26,6 +27,31 @@ public class MediaBenchmarks
         for (int i = 0; i < 120; i++) _player.Step(1f / 60f); // reach the steady particle count
     }
 
+    [GlobalSetup(Target = nameof(TrailedParticleSystemsFrame))]
+    public void SetupTrailedParticles()
+    {
+        _player = new HeadlessPlayer();
+        // A camera sees them all, so every frame builds each system's billboards and ribbons.
+        RenderSystem.Backend = new RecordingRenderBackend { Recording = false };
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.Node.Position = new Vector3(0, 0, -40);
+        for (int i = 0; i < Count; i++)
+        {
+            var ps = new SceneObject("ps" + i).AddComponent<ParticleSystem>();
+            ps.Node.Position = new Vector3(i % 40 - 20, i / 40 - 12, 0);
+            ps.Main.StartLifetime = 1f;
+            ps.Emission.RateOverTime = 20f;
+            ps.SizeOverLifetime.Enabled = true;
+            ps.TextureSheetAnimation.Enabled = true;
+            ps.TextureSheetAnimation.NumTilesX = ps.TextureSheetAnimation.NumTilesY = 4;
+            ps.Trails.Enabled = true;
+            ps.Trails.Lifetime = 0.3f;
+            ps.Trails.ColorOverTrail = new Gradient(Color.White, new Color(1, 1, 1, 0));
+            ps.SceneObject.AddComponent<ParticleSystemRenderer>();
+        }
+        for (int i = 0; i < 120; i++) _player.Step(1f / 60f);
+    }
+
     [GlobalSetup(Target = nameof(ClipAnimationsFrame))]
     public void SetupAnimations()
     {
@@ -46,6 +72,10 @@ public class MediaBenchmarks
     /// <summary>One headless frame with 1,000 running particle systems; reported per system.</summary>
     [Benchmark(OperationsPerInvoke = Count)]
     public void ParticleSystemsFrame() => _player.Step(1f / 60f);
+
+    /// <summary>One headless frame with 1,000 drawn particle systems with sheets and trails; reported per system.</summary>
+    [Benchmark(OperationsPerInvoke = Count)]
+    public void TrailedParticleSystemsFrame() => _player.Step(1f / 60f);
 
     /// <summary>One headless frame with 1,000 looping clip animations; reported per animation.</summary>
     [Benchmark(OperationsPerInvoke = Count)]

@@ -168,6 +168,11 @@ public sealed class ParticleSystemRenderer : Renderer
         return n - offset;
     }
 
+    // The points of the ribbon being built (world space, newest first) and their ages: one ribbon at a time, on
+    // the main thread, so one set serves them all.
+    private static Vector3[] s_ribbonPoints = new Vector3[32];
+    private static double[] s_ribbonTimes = new double[32];
+
     /// <summary>What every trail of one system shares while its ribbons are built.</summary>
     private readonly struct Ribbon(ParticleSystem ps, ParticleSystemRenderer renderer, Vector3 camera)
     {
@@ -175,56 +180,58 @@ public sealed class ParticleSystemRenderer : Renderer
         private readonly bool _world = ps.TrailsInWorld;
         private readonly bool _localParticles = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
         private readonly float _scale = renderer.SizeScale(ps);
+        private readonly double _clock = ps.TrailClock;
         private readonly ParticleTrailModule _module = ps.Trails;
-
-        /// <summary>
-        /// The trail index of the j-th point of the ribbon (0 the particle when it leads, then its points from the
-        /// newest back), <paramref name="skip"/> newest points left out.
-        /// </summary>
-        private static int TrailIndex(ParticleTrail t, bool head, int skip, int j) => t.Count - 1 - skip - (head ? j - 1 : j);
-
-        /// <summary>The j-th point of the ribbon, in world space.</summary>
-        private Vector3 PointAt(ParticleTrail t, in Particle p, bool head, int skip, int j)
-        {
-            if (head && j == 0) return _localParticles ? _local.MultiplyPoint3x4(p.Position) : p.Position;
-            var q = t.Point(TrailIndex(t, head, skip, j));
-            return _world ? q : _local.MultiplyPoint3x4(q);
-        }
-
-        /// <summary>Age along the trail of the j-th point: 0 at the particle, 1 where points die.</summary>
-        private float AgeAt(ParticleTrail t, bool head, int skip, int j)
-        {
-            if (head && j == 0) return 0f;
-            double age = ps.TrailClock - t.TimeOf(TrailIndex(t, head, skip, j));
-            return t.Lifetime > 0f ? Math.Clamp((float)(age / t.Lifetime), 0f, 1f) : 1f;
-        }
 
         public int Append(ParticleTrail t, in Particle p, bool head, ref RenderVertex[] buffer, int n)
         {
-            // A point dropped this very step lies under the particle: it would make a segment of no length.
-            int skip = head && t.Count > 0 && (PointAt(t, p, true, 0, 0) - PointAt(t, p, true, 0, 1)).SqrMagnitude < 1e-10f ? 1 : 0;
-            int points = t.Count - skip + (head ? 1 : 0);
-            if (points < 2) return n;
-            int needed = n + (points - 1) * 6;
+            if (s_ribbonPoints.Length < t.Count + 1)
+            {
+                int grown = Math.Max(t.Count + 1, s_ribbonPoints.Length * 2);
+                s_ribbonPoints = new Vector3[grown];
+                s_ribbonTimes = new double[grown];
+            }
+            var points = s_ribbonPoints;
+            var times = s_ribbonTimes;
+            int k = 0, skip = 0;
+            if (head)
+            {
+                points[0] = _localParticles ? _local.MultiplyPoint3x4(p.Position) : p.Position;
+                times[0] = _clock;
+                k = 1;
+                // A point dropped this very step lies under the particle: it would make a segment of no length.
+                if (t.Count > 0 && (World(t.Newest) - points[0]).SqrMagnitude < 1e-10f) skip = 1;
+            }
+            int count = k + t.CopyNewestFirst(skip, points.AsSpan(k), times.AsSpan(k));
+            if (count < 2) return n;
+            if (!_world)
+                for (int i = k; i < count; i++) points[i] = _local.MultiplyPoint3x4(points[i]);
+            int needed = n + (count - 1) * 6;
             if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
             float size = _module.SizeAffectsWidth ? p.GetCurrentSize(ps) * _scale : 1f;
             Color tint = (_module.InheritParticleColor ? (Color)p.GetCurrentColor(ps) : Color.White)
                          * _module.ColorOverLifetime.Evaluate(p.Age01, p.RandomValue);
-            Vector3 side = Vector3.Zero, prevSide = Vector3.Zero;
+            var width = _module.WidthOverTrail;
+            var colour = _module.ColorOverTrail;
+            // Settings that do not change along the trail are worked out once for the whole ribbon.
+            bool fixedWidth = width.Mode is ParticleSystemCurveMode.Constant or ParticleSystemCurveMode.TwoConstants;
+            bool fixedColour = colour.Mode is ParticleSystemGradientMode.Color or ParticleSystemGradientMode.TwoColors;
+            float half = width.Evaluate(0f, p.RandomValue) * size * 0.5f;
+            uint rgba = fixedColour ? Pack(tint * colour.Evaluate(0f, p.RandomValue)) : 0;
+            float invLife = t.Lifetime > 0f ? 1f / t.Lifetime : 0f;
+            Vector3 side = Vector3.Zero;
             RenderVertex a0 = default, b0 = default;
-            for (int j = 0; j < points; j++)
+            for (int j = 0; j < count; j++)
             {
-                var at = PointAt(t, p, head, skip, j);
+                var at = points[j];
                 // Across the ribbon: square to the way the trail runs here and to the line of sight.
-                var along = PointAt(t, p, head, skip, Math.Max(0, j - 1)) - PointAt(t, p, head, skip, Math.Min(points - 1, j + 1));
+                var along = points[j == 0 ? 0 : j - 1] - points[j + 1 < count ? j + 1 : j];
                 var across = Vector3.Cross(along, at - camera);
                 float len = across.Magnitude;
-                side = len > 1e-6f ? across / len : prevSide;
-                prevSide = side;
-                float age = AgeAt(t, head, skip, j);
-                float half = _module.WidthOverTrail.Evaluate(age, p.RandomValue) * size * 0.5f;
-                Color32 c = tint * _module.ColorOverTrail.Evaluate(age, p.RandomValue);
-                uint rgba = RenderVertex.Pack(c.r, c.g, c.b, c.a);
+                if (len > 1e-6f) side = across * (1f / len);
+                float age = invLife > 0f ? Math.Clamp((float)(_clock - times[j]) * invLife, 0f, 1f) : (j == 0 && head ? 0f : 1f);
+                if (!fixedWidth) half = width.Evaluate(age, p.RandomValue) * size * 0.5f;
+                if (!fixedColour) rgba = Pack(tint * colour.Evaluate(age, p.RandomValue));
                 var a1 = new RenderVertex(ToNumerics(at - side * half), rgba, new SN.Vector2(age, 0));
                 var b1 = new RenderVertex(ToNumerics(at + side * half), rgba, new SN.Vector2(age, 1));
                 if (j > 0)
@@ -241,6 +248,10 @@ public sealed class ParticleSystemRenderer : Renderer
             }
             return n;
         }
+
+        private Vector3 World(Vector3 trailPoint) => _world ? trailPoint : _local.MultiplyPoint3x4(trailPoint);
+
+        private static uint Pack(Color32 c) => RenderVertex.Pack(c.r, c.g, c.b, c.a);
     }
 
     private float SizeScale(ParticleSystem ps)

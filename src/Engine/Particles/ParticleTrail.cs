@@ -26,6 +26,23 @@ internal sealed class ParticleTrail
 
     public Vector3 Newest => Point(Count - 1);
 
+    /// <summary>
+    /// Copies the points from the newest back, leaving out the <paramref name="skip"/> newest, with the times they
+    /// were dropped at; returns how many were copied (as many as fit).
+    /// </summary>
+    public int CopyNewestFirst(int skip, Span<Vector3> points, Span<double> times)
+    {
+        int n = Math.Min(Math.Max(0, Count - skip), Math.Min(points.Length, times.Length));
+        int at = (_first + Count - 1 - skip) % _points.Length;
+        for (int i = 0; i < n; i++)
+        {
+            points[i] = _points[at];
+            times[i] = _times[at];
+            at = at == 0 ? _points.Length - 1 : at - 1;
+        }
+        return n;
+    }
+
     public void Reset(float lifetime)
     {
         Count = 0;
