@@ -55,18 +55,9 @@ public sealed class WindowedImageEffectTests : IDisposable
     [Fact]
     public void EffectShadersCompileAndTheBlurSoftensAnEdge()
     {
-        using var player = new WindowPlayer(new WindowOptions { Hidden = true, TargetFps = 0, VSync = false });
-        var camObj = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>()!;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Color.Black;
-        cam.Orthographic = true;
-        cam.OrthographicSize = 3;
-        camObj.Node.Position = new Vector3(0, 0, -5);
-        var cube = new SceneObject("Cube");
-        cube.AddComponent<MeshFilter>()!.SharedMesh = MeshPrimitives.Get(PrimitiveType.Cube);
-        cube.AddComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Unlit/Color")) { Color = Color.White };
-        cube.Node.LocalScale = new Vector3(2, 2, 2);
+        using var player = SceneKit.Window();
+        var cam = SquareScene(Vector3.Zero, Color.White, 2);
+        var camObj = cam.SceneObject;
 
         var sweep = camObj.AddComponent<ShaderSweep>()!;
         var plain = Capture(player);
@@ -86,28 +77,21 @@ public sealed class WindowedImageEffectTests : IDisposable
         Assert.True(centre > 200, $"the blurred cube's centre is not white ({centre})");
     }
 
-    /// <summary>An orthographic camera on black looking at a white square at <paramref name="at"/>.</summary>
-    private static Camera SquareScene(Vector3 at, Color colour)
+    /// <summary>An orthographic camera on black, six units high, looking at a square of a colour and size.</summary>
+    private static Camera SquareScene(Vector3 at, Color colour, float size = 1)
     {
-        var camObj = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>()!;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = Color.Black;
+        var cam = SceneKit.Camera(new Vector3(0, 0, -5), new Vector3(0, 0, 0), Color.Black);
         cam.Orthographic = true;
         cam.OrthographicSize = 3;
-        camObj.Node.Position = new Vector3(0, 0, -5);
-        var square = new SceneObject("Square");
-        square.AddComponent<MeshFilter>()!.SharedMesh = MeshPrimitives.Get(PrimitiveType.Cube);
-        square.AddComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Unlit/Color")) { Color = colour };
-        square.Node.Position = at;
-        square.Node.LocalScale = new Vector3(1, 1, 1);
+        var square = SceneKit.Shape("Square", PrimitiveType.Cube, at, SceneKit.Flat(colour));
+        square.Node.LocalScale = new Vector3(size, size, size);
         return cam;
     }
 
     [Fact]
     public void TheRadialBlurSmearsAlongTheLinesFromItsCentreAndNotAcrossThem()
     {
-        using var player = new WindowPlayer(new WindowOptions { Hidden = true, TargetFps = 0, VSync = false });
+        using var player = SceneKit.Window();
         // The square sits right of the screen's centre, on the horizontal line through it.
         var cam = SquareScene(new Vector3(2.6f, 0, 0), Color.White);
         var plain = Capture(player);
@@ -137,7 +121,7 @@ public sealed class WindowedImageEffectTests : IDisposable
     [Fact]
     public void TheSceneGreyingDrainsTheColourOutOfTheCamerasImage()
     {
-        using var player = new WindowPlayer(new WindowOptions { Hidden = true, TargetFps = 0, VSync = false });
+        using var player = SceneKit.Window();
         var red = new Color(0.9f, 0.15f, 0.1f, 1);
         var cam = SquareScene(Vector3.Zero, red);
         cam.SceneObject.AddComponent<PostProcessingBehaviour>();
