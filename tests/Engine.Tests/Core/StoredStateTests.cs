@@ -400,6 +400,28 @@ public sealed class StoredStateTests : UITestBase
             p.ColorOverLifetime.EndColor = Color.Blue;
             p.SizeOverLifetime.Enabled = true;
             p.SizeOverLifetime.Size = new MinMaxCurve(2f, AnimationCurve.Linear(0, 0, 1, 1));
+            var sheet = p.TextureSheetAnimation;
+            sheet.Enabled = true;
+            sheet.NumTilesX = 4;
+            sheet.NumTilesY = 2;
+            sheet.Animation = ParticleSystemAnimationType.SingleRow;
+            sheet.RowIndex = 1;
+            sheet.FrameOverTime = new MinMaxCurve(1f, AnimationCurve.Linear(0, 0.5f, 1, 1));
+            sheet.StartFrame = new MinMaxCurve(0f, 0.5f);
+            sheet.CycleCount = 3;
+            var trails = p.Trails;
+            trails.Enabled = true;
+            trails.Ratio = 0.5f;
+            trails.Lifetime = 0.25f;
+            trails.MinVertexDistance = 0.05f;
+            trails.WorldSpace = true;
+            trails.DieWithParticles = false;
+            trails.SizeAffectsWidth = false;
+            trails.InheritParticleColor = false;
+            trails.WidthOverTrail = new MinMaxCurve(0.5f, AnimationCurve.Linear(0, 1, 1, 0));
+            trails.ColorOverLifetime = new MinMaxGradient(Color.Red, Color.Green);
+            var fade = new Gradient(Color.Yellow, new Color(1, 0, 0, 0)) { Mode = GradientMode.Fixed };
+            trails.ColorOverTrail = new MinMaxGradient(fade);
             p.UseAutoRandomSeed = false;
             p.RandomSeed = 77;
         }),
