@@ -41,7 +41,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _closing;
 
     /// <summary>Lock taken by every call from the host into this state; re-entrant on one thread.</summary>
-    public object SyncRoot { get; } = new();
+    public Lock SyncRoot { get; } = new();
 
     /// <summary>The native lua_State, zero once the state is closed.</summary>
     public IntPtr Handle => _main;

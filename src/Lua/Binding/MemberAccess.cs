@@ -13,7 +13,7 @@ namespace Lua.Binding;
 internal static unsafe class MemberAccess
 {
     public static readonly IntPtr MethodCallPtr = NativeCode.Gate(&MethodCall);
-    public static readonly IntPtr InstanceIndexPtr = NativeCode.Gate(&InstanceIndex);
+    public static readonly IntPtr InstanceIndexPtr = NativeCode.CacheFirst(NativeCode.Gate(&InstanceIndex));
     public static readonly IntPtr InstanceNewIndexPtr = NativeCode.Gate(&InstanceNewIndex);
     public static readonly IntPtr StaticIndexPtr = NativeCode.Gate(&StaticIndex);
     public static readonly IntPtr StaticNewIndexPtr = NativeCode.Gate(&StaticNewIndex);
@@ -212,6 +212,10 @@ internal static unsafe class MemberAccess
         lua_remove(L, 1);
         top--;
         var ht = HostType.ById(GuardedCall.Upvalue(L))!;
+        var binding = s.GetBinding(L, ht);
+        // The common call, a constructor with plain arguments, decided without looking at the type again.
+        if (binding.ConstructsOnly && (top == 0 || lua_type(L, 1) != LUA_TTABLE) && binding.Constructors(s) is { } direct)
+            return direct.Invoke(s, L, top);
         var t = ht.Type;
         if (!t.IsGenericTypeDefinition && top > 0 && lua_type(L, 1) == LUA_TTABLE && ValueConversion.AsType(s, L, 1) != null
             && t.Assembly.GetType(t.FullName + "`" + top) is { IsGenericTypeDefinition: true } sibling)
@@ -239,7 +243,7 @@ internal static unsafe class MemberAccess
             StackPush.Any(s, L, s.GetDelegate(L, 1, t));
             return 1;
         }
-        var ctors = s.GetBinding(L, ht).Constructors(s) ?? throw new LuaBindingException($"{ht.Name} has no public constructor");
+        var ctors = binding.Constructors(s) ?? throw new LuaBindingException($"{ht.Name} has no public constructor");
         return ctors.Invoke(s, L, top);
     }
 }

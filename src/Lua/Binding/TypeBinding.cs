@@ -22,7 +22,14 @@ internal sealed unsafe class TypeBinding
     private MethodGroup? _constructors;
     private bool _constructorsResolved;
 
-    private TypeBinding(HostType host) { Host = host; }
+    private TypeBinding(HostType host)
+    {
+        Host = host;
+        ConstructsOnly = !host.Type.IsGenericTypeDefinition && !typeof(Delegate).IsAssignableFrom(host.Type);
+    }
+
+    /// <summary>Calling the type can only construct it: it is neither a generic definition nor a delegate type.</summary>
+    public readonly bool ConstructsOnly;
 
     private BindingFlags Flags(bool isStatic) =>
         BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance)

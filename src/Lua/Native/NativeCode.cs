@@ -4,7 +4,9 @@
 //   for each one costs more than the allocation itself;
 // - a gate in front of each of the binding's C functions: it calls the .NET function and, when that returns -1
 //   (a message on the stack top), raises it with lua_error from native code, after the .NET frame has returned,
-//   so Lua's long jump never crosses a .NET frame.
+//   so Lua's long jump never crosses a .NET frame;
+// - the front of host objects' __index: a method already cached for the key is returned from native code, so a
+//   method call enters .NET once, for the call itself.
 // Elsewhere (another architecture, or pages that cannot be made executable), nothing is emitted: the allocator is
 // the .NET one and the binding's C functions report failures to small Lua wrappers instead.
 using System.Runtime.InteropServices;
@@ -32,7 +34,7 @@ internal static unsafe partial class NativeCode
     /// <summary>The native lua_Alloc, or zero where none could be made.</summary>
     public static readonly IntPtr Allocator;
 
-    private static readonly IntPtr s_luaError;
+    private static readonly IntPtr s_luaError, s_pushValue, s_rawGet, s_setTop;
 
     static NativeCode()
     {
@@ -41,7 +43,11 @@ internal static unsafe partial class NativeCode
         try
         {
             IntPtr libc = LuaAllocator.CLibrary;
-            s_luaError = NativeLibrary.GetExport(LuaLibrary.Handle, "lua_error");
+            IntPtr lua = LuaLibrary.Handle;
+            s_luaError = NativeLibrary.GetExport(lua, "lua_error");
+            s_pushValue = NativeLibrary.GetExport(lua, "lua_pushvalue");
+            s_rawGet = NativeLibrary.GetExport(lua, "lua_rawget");
+            s_setTop = NativeLibrary.GetExport(lua, "lua_settop");
             var code = AllocatorCode(NativeLibrary.GetExport(libc, "realloc"), NativeLibrary.GetExport(libc, "free"));
             Allocator = Emit(code);
             Available = Allocator != IntPtr.Zero;
@@ -70,6 +76,49 @@ internal static unsafe partial class NativeCode
         var gate = Emit(code);
         if (gate == IntPtr.Zero) throw new InvalidOperationException("could not map a page for the binding's C function gate");
         return gate;
+    }
+
+    /// <summary>
+    /// An __index function whose upvalue 1 is a cache table: a function cached under the key is the result, found
+    /// without leaving native code; anything else goes on to <paramref name="next"/> (a gate) with the stack as it
+    /// came. Without native code, <paramref name="next"/> itself, which must look in the cache first.
+    /// </summary>
+    public static IntPtr CacheFirst(IntPtr next)
+    {
+        if (!Available) return next;
+        byte[] code =
+        [
+            0x53,                         // push rbx
+            0x48, 0x89, 0xFB,             // mov  rbx, rdi
+            0xBE, 0x02, 0x00, 0x00, 0x00, // mov  esi, 2
+            0x48, 0xB8, 0, 0, 0, 0, 0, 0, 0, 0, // mov rax, lua_pushvalue (offset 0x0B)
+            0xFF, 0xD0,                   // call rax                 ; push the key
+            0x48, 0x89, 0xDF,             // mov  rdi, rbx
+            0xBE, 0xD7, 0xB9, 0xF0, 0xFF, // mov  esi, lua_upvalueindex(1)
+            0x48, 0xB8, 0, 0, 0, 0, 0, 0, 0, 0, // mov rax, lua_rawget (offset 0x1F)
+            0xFF, 0xD0,                   // call rax                 ; cache[key]
+            0x83, 0xF8, 0x06,             // cmp  eax, LUA_TFUNCTION
+            0x75, 0x07,                   // jne  slow
+            0xB8, 0x01, 0x00, 0x00, 0x00, // mov  eax, 1               ; the cached method
+            0x5B,                         // pop  rbx
+            0xC3,                         // ret
+            // slow:
+            0x48, 0x89, 0xDF,             // mov  rdi, rbx
+            0xBE, 0xFE, 0xFF, 0xFF, 0xFF, // mov  esi, -2
+            0x48, 0xB8, 0, 0, 0, 0, 0, 0, 0, 0, // mov rax, lua_settop (offset 0x3F)
+            0xFF, 0xD0,                   // call rax                 ; drop what the cache gave
+            0x48, 0x89, 0xDF,             // mov  rdi, rbx
+            0x5B,                         // pop  rbx
+            0x48, 0xB8, 0, 0, 0, 0, 0, 0, 0, 0, // mov rax, next (offset 0x4F)
+            0xFF, 0xE0,                   // jmp  rax
+        ];
+        BitConverter.TryWriteBytes(code.AsSpan(0x0B, 8), (long)s_pushValue);
+        BitConverter.TryWriteBytes(code.AsSpan(0x1F, 8), (long)s_rawGet);
+        BitConverter.TryWriteBytes(code.AsSpan(0x3F, 8), (long)s_setTop);
+        BitConverter.TryWriteBytes(code.AsSpan(0x4F, 8), (long)next);
+        var stub = Emit(code);
+        if (stub == IntPtr.Zero) throw new InvalidOperationException("could not map a page for the binding's __index");
+        return stub;
     }
 
     // Each emit gets pages of its own, written and then made executable, so no page is ever writable while any code
