@@ -41,7 +41,8 @@ public static partial class StartUpBench
         }
         finally
         {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+            if (Environment.GetEnvironmentVariable("QX_BENCH_KEEP") is { Length: > 0 } keep) Console.WriteLine("kept " + root);
+            else try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -85,6 +86,7 @@ public static partial class StartUpBench
         // The generated art, as the content build makes it.
         if (ArtGen.Program.Main([Path.Combine(source, "bundles", "battle")]) != 0) throw new InvalidOperationException("ArtGen failed");
         var keys = ContentKeys.Generate();
+        File.WriteAllText(Path.Combine(root, "password"), keys.StorePassword);
         string content = Path.Combine(root, "content");
         ContentBuilder.Build(source, content, new ContentBuildOptions { Layout = ContentLayout.Device, Keys = keys });
         return (content, keys.StorePassword);

@@ -98,6 +98,13 @@ public static class SealedEnvelope
         return plain;
     }
 
+    // The keys derived in this process, newest last: start-up checks and then opens each sealed file, and the
+    // derivation is made slow on purpose, so one file's key is derived once. Callers get copies (which they wipe);
+    // the entries hold as much as the password they came from, which the process holds anyway.
+    private static readonly object s_derivedLock = new();
+    private static readonly List<(byte[] Password, byte[] Salt, int Iterations, byte[] Key)> s_derived = new();
+    private const int DerivedKept = 8;
+
     private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt, string gameName, int iterations)
     {
         var game = Encoding.UTF8.GetBytes(gameName ?? string.Empty);
@@ -107,7 +114,24 @@ public static class SealedEnvelope
         var pw = Encoding.UTF8.GetBytes(password);
         try
         {
-            return Rfc2898DeriveBytes.Pbkdf2(pw, fullSalt, iterations, HashAlgorithmName.SHA256, 32);
+            lock (s_derivedLock)
+            {
+                foreach (var (p, sa, it, key) in s_derived)
+                    if (it == iterations && sa.AsSpan().SequenceEqual(fullSalt) && CryptographicOperations.FixedTimeEquals(p, pw))
+                        return (byte[])key.Clone();
+            }
+            var derived = Rfc2898DeriveBytes.Pbkdf2(pw, fullSalt, iterations, HashAlgorithmName.SHA256, 32);
+            lock (s_derivedLock)
+            {
+                if (s_derived.Count == DerivedKept)
+                {
+                    CryptographicOperations.ZeroMemory(s_derived[0].Key);
+                    CryptographicOperations.ZeroMemory(s_derived[0].Password);
+                    s_derived.RemoveAt(0);
+                }
+                s_derived.Add(((byte[])pw.Clone(), fullSalt, iterations, (byte[])derived.Clone()));
+            }
+            return derived;
         }
         finally
         {

@@ -169,8 +169,8 @@ internal sealed unsafe class TypeBinding
         var overloads = Dedupe(methods).Select(mi => new Overload(mi, false)).ToList();
         if (!Host.IsPrivate || overloads.Count == 0)
         {
-            foreach (var ext in s.Types.ExtensionsFor(t))
-                if (ext.Name == name && Overload.IsUsable(ext)) overloads.Add(new Overload(ext, true));
+            foreach (var ext in s.Types.ExtensionsFor(t, name))
+                if (Overload.IsUsable(ext)) overloads.Add(new Overload(ext, true));
         }
         if (overloads.Count == 0 && !t.IsPublic && !t.IsNestedPublic)
         {
