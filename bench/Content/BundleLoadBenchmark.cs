@@ -78,7 +78,7 @@ public sealed class BundleLoadBenchmark
             var b = Bundle.LoadFromFile(f, BundleFileHeader.Size) ?? throw new InvalidOperationException($"cannot open {f}");
             bundles.Add(b);
         }
-        foreach (var b in bundles) count += b.LoadAllAssets().Length;
+        foreach (var assets in Bundle.LoadAllAssets(bundles)) count += assets.Length;
         foreach (var b in bundles) b.Unload(true);
         return count;
     }

@@ -117,8 +117,19 @@ public static class BundleCompiler
                          || lower.EndsWith(".jpeg", StringComparison.Ordinal))
                 {
                     var (w, h) = ImageSize(bytes, rel);
-                    writer.AddEntry(rel, bytes, compress: false);
-                    writer.AddAsset(name, path, AssetTypeNames.Texture, rel);
+                    // Stored decoded, ready for the renderer: loading it is one decompression, not a PNG or JPG decode.
+                    byte[] stored;
+                    try
+                    {
+                        stored = TextureBlob.FromImage(bytes, rel.Contains(".repeat.", StringComparison.OrdinalIgnoreCase));
+                    }
+                    catch (ImageDecodeException e)
+                    {
+                        throw new ContentFormatException($"{rel}: {e.Message}");
+                    }
+                    string textureEntry = rel + ".tex";
+                    writer.AddEntry(textureEntry, stored, compress: false);
+                    writer.AddAsset(name, path, AssetTypeNames.Texture, textureEntry);
                     string sidecar = Path.Combine(Path.GetDirectoryName(rel) ?? "", name + ".sprite.json").Replace('\\', '/');
                     if (!fileSet.Contains(sidecar))
                     {
