@@ -118,16 +118,17 @@ public static class BundleCompiler
                 {
                     var (w, h) = ImageSize(bytes, rel);
                     // Stored decoded, ready for the renderer: loading it is one decompression, not a PNG or JPG decode.
-                    byte[] stored;
+                    // A file whose pixels cannot be decoded is kept as it is, and loading it reports why.
+                    string textureEntry = rel;
+                    byte[] stored = bytes;
                     try
                     {
                         stored = TextureBlob.FromImage(bytes, rel.Contains(".repeat.", StringComparison.OrdinalIgnoreCase));
+                        textureEntry = rel + ".tex";
                     }
-                    catch (ImageDecodeException e)
+                    catch (ImageDecodeException)
                     {
-                        throw new ContentFormatException($"{rel}: {e.Message}");
                     }
-                    string textureEntry = rel + ".tex";
                     writer.AddEntry(textureEntry, stored, compress: false);
                     writer.AddAsset(name, path, AssetTypeNames.Texture, textureEntry);
                     string sidecar = Path.Combine(Path.GetDirectoryName(rel) ?? "", name + ".sprite.json").Replace('\\', '/');

@@ -86,6 +86,9 @@ public static class TextureBlob
         if (stored != ChainBytes((int)width, (int)height, levels))
             throw new ImageDecodeException($"stored texture: {stored} pixel bytes for {width} x {height} in {levels} levels");
         var payload = data[HeaderSize..];
+        // Checked before the pixels are allocated, so a header cannot ask for memory its payload could never fill.
+        if (codec == CodecRaw && payload.Length != stored) throw new ImageDecodeException("stored texture: truncated or padded pixels");
+        if (codec == CodecLz4 && (long)payload.Length * 255 + 64 < stored) throw new ImageDecodeException("stored texture: too little LZ4 data for its size");
         int first = (int)width * (int)height * 4;
         // Every byte is written below, so the pixels need no clearing first.
         var texture = new Texture2D((int)width, (int)height, TextureFormat.RGBA32, levels > 1, GC.AllocateUninitializedArray<byte>(first))
@@ -95,7 +98,6 @@ public static class TextureBlob
         };
         if (codec == CodecRaw)
         {
-            if (payload.Length != stored) throw new ImageDecodeException("stored texture: truncated or padded pixels");
             payload[..first].CopyTo(texture.Pixels);
             return texture;
         }
