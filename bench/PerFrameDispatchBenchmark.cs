@@ -1,19 +1,16 @@
-// Per-frame cost of the engine's update dispatch: 10,000 objects with one per-frame behaviour each, against a plain
-// loop making the same virtual call over the same behaviours.
-using BenchmarkDotNet.Attributes;
+// Per-frame cost of the engine's update dispatch: 10,000 objects with one per-frame behaviour each, one whole
+// headless frame, against a plain loop making the same virtual call over the same behaviours; side by side.
 using Engine;
 
 namespace Bench;
 
-[MemoryDiagnoser]
-public class PerFrameDispatchBenchmark
+public static class PerFrameDispatchBenchmark
 {
     private const int Count = 10_000;
+    private const int Frames = 200;
 
-    private HeadlessPlayer _player = null!;
-    private List<Spinner> _spinners = null!;
-
-    public sealed class Spinner : Behaviour
+    // Not sealed: the plain loop's call stays virtual, as the engine's is.
+    public class Spinner : Behaviour
     {
         public int Counter;
 
@@ -23,24 +20,32 @@ public class PerFrameDispatchBenchmark
         public void RunUpdate() => Update();
     }
 
-    [GlobalSetup]
-    public void Setup()
+    public static void Run()
     {
-        _player = new HeadlessPlayer();
-        _spinners = new List<Spinner>(Count);
-        for (int i = 0; i < Count; i++) _spinners.Add(new SceneObject("s" + i).AddComponent<Spinner>());
-        _player.Step(); // start calls
+        var player = new HeadlessPlayer();
+        var spinners = new List<Spinner>(Count);
+        for (int i = 0; i < Count; i++)
+        {
+            spinners.Add(new SceneObject("s" + i).AddComponent<Spinner>()!);
+        }
+        player.Step(); // start calls
+        SideBySide.PrintHeader("per behaviour");
+        SideBySide.Print(SideBySide.Compare(
+            new("plain virtual loop", () => PlainLoop(spinners), Count * Frames),
+            new("whole engine frame", () => EngineFrames(player), Count * Frames)));
+        player.Quit();
     }
 
-    /// <summary>A plain loop over a list of the same objects, calling the same virtual method.</summary>
-    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
-    public void PlainVirtualLoop()
+    private static long PlainLoop(List<Spinner> list)
     {
-        var list = _spinners;
-        for (int i = 0; i < list.Count; i++) list[i].RunUpdate();
+        for (int f = 0; f < Frames; f++)
+            for (int i = 0; i < list.Count; i++) list[i].RunUpdate();
+        return list.Count;
     }
 
-    /// <summary>One whole headless frame (every stage, all but the update list empty); reported per behaviour call.</summary>
-    [Benchmark(OperationsPerInvoke = Count)]
-    public void EngineFrame() => _player.Step();
+    private static long EngineFrames(HeadlessPlayer player)
+    {
+        for (int f = 0; f < Frames; f++) player.Step();
+        return Frames;
+    }
 }

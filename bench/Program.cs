@@ -22,7 +22,25 @@ public static class Program
         // "startup" times the game's start from process start to the main module's first frame (one process per run).
         if (args.Length > 0 && args[0] == "startup")
         {
-            Core.StartUpBench.Run(args[1..].Length > 0 && args[1] == "startup-run" ? args[1..] : args);
+            Core.StartUpBench.Run(args);
+            return;
+        }
+        // "dispatch" times the engine's per-frame update dispatch beside a plain virtual loop.
+        if (args.Length > 0 && args[0] == "dispatch")
+        {
+            PerFrameDispatchBenchmark.Run();
+            return;
+        }
+        // "bundles" opens a 50 MB bundle set and loads every asset, beside reading the files.
+        if (args.Length > 0 && args[0] == "bundles")
+        {
+            Content.BundleLoadBenchmark.Run();
+            return;
+        }
+        // "lua" runs the binding's hot paths and the states' allocator beside their floors on the C API.
+        if (args.Length > 0 && args[0] == "lua")
+        {
+            Lua.LuaBindingBenchmarks.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

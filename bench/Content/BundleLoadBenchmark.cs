@@ -1,14 +1,13 @@
 // Opening a 50 MB bundle set and loading every asset (textures decoded on the CPU, not uploaded), beside reading the
-// same files with File.ReadAllBytes, in one run with a warm file cache.
-using BenchmarkDotNet.Attributes;
+// same files with File.ReadAllBytes, side by side in one process with a warm file cache; allocation counted over
+// every thread.
+using System.Globalization;
 using ContentTool;
 using Engine;
 
 namespace Bench.Content;
 
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
-public class BundleLoadBenchmark
+public sealed class BundleLoadBenchmark
 {
     private const int BundleCount = 20;
     private const int TexturesPerBundle = 11;
@@ -21,8 +20,27 @@ public class BundleLoadBenchmark
     /// <summary>Megabytes of bundle files in the set (printed once, for the MB/s figures).</summary>
     public static double SetMegabytes { get; private set; }
 
-    [GlobalSetup]
-    public void Setup()
+    public static void Run()
+    {
+        var b = new BundleLoadBenchmark();
+        b.Setup();
+        try
+        {
+            var r = SideBySide.Compare(new("File.ReadAllBytes of every bundle file", b.ReadAllBytes, 1),
+                new("Bundle.LoadFromFile + LoadAllAssets", () => b.OpenAndLoadAll(), 1), rounds: 11, warmups: 2);
+            SideBySide.PrintHeader("per pass");
+            SideBySide.Print(r, "ms", 1e-6);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"throughput: read {SetMegabytes / (r.FloorNs * 1e-9):0} MB/s, open and load {SetMegabytes / (r.CaseNs * 1e-9):0} MB/s " +
+                $"({100 / r.Ratio:0.0} % of the read); allocated {r.CaseBytes / (SetMegabytes * 1024 * 1024):0.00} x the files' size"));
+        }
+        finally
+        {
+            b.Cleanup();
+        }
+    }
+
+    private void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "qx-bench-bundles");
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
@@ -39,22 +57,19 @@ public class BundleLoadBenchmark
         Console.WriteLine($"// assets loaded per pass: {loaded}");
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    private void Cleanup()
     {
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    [Benchmark(Baseline = true, Description = "File.ReadAllBytes of every bundle file")]
-    public long ReadAllBytes()
+    private long ReadAllBytes()
     {
         long total = 0;
         foreach (var f in _files) total += File.ReadAllBytes(f).Length;
         return total;
     }
 
-    [Benchmark(Description = "Bundle.LoadFromFile at offset 17 + LoadAllAssets")]
-    public int OpenAndLoadAll()
+    private int OpenAndLoadAll()
     {
         int count = 0;
         var bundles = new List<Bundle>(_files.Length);
@@ -63,7 +78,7 @@ public class BundleLoadBenchmark
             var b = Bundle.LoadFromFile(f, BundleFileHeader.Size) ?? throw new InvalidOperationException($"cannot open {f}");
             bundles.Add(b);
         }
-        foreach (var b in bundles) count += b.LoadAllAssets().Length;
+        foreach (var assets in Bundle.LoadAllAssets(bundles)) count += assets.Length;
         foreach (var b in bundles) b.Unload(true);
         return count;
     }

@@ -1,27 +1,23 @@
 // What the states' counting allocator with its memory limit costs: the same allocation-heavy Lua (a million
 // small tables, a million short strings) in two bare states, one on the C library's default allocator
-// (luaL_newstate), one on the binding's allocator with the limit checked on every block, side by side.
+// (luaL_newstate), one on the binding's allocator with the limit checked on every block; run side by side by
+// LuaBindingBenchmarks.
 using System.Text;
-using BenchmarkDotNet.Attributes;
 using Lua.Native;
 using static Lua.Native.LuaApi;
 
 namespace Bench.Lua;
 
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public unsafe class LuaAllocatorBenchmark
+public sealed unsafe class LuaAllocatorBenchmark : IDisposable
 {
-    private const int N = 1_000_000;
     private const string Code = @"
         function tables() local s = 0 for i = 1, 1000000 do local t = { x = i, y = 2, z = 3 } s = s + t.x end return s end
         function strings() local n = 0 for i = 1, 1000000 do local s = 'k' .. i n = n + #s end return n end";
 
-    private IntPtr _default, _counting;
-    private LuaHeap* _heap;
+    private readonly IntPtr _default, _counting;
+    private readonly LuaHeap* _heap;
 
-    [GlobalSetup]
-    public void Setup()
+    public LuaAllocatorBenchmark()
     {
         _default = Prepare(luaL_newstate());
         LuaAllocator.EnsureLoaded();
@@ -45,32 +41,25 @@ public unsafe class LuaAllocatorBenchmark
         return L;
     }
 
-    private static void Run(IntPtr L, string function)
+    private static long Run(IntPtr L, string function)
     {
         lua_pushglobaltable(L);
         PushUtf8(L, function);
         lua_rawget(L, -2);
         if (lua_pcall(L, 0, 0, 0) != LUA_OK) throw new InvalidOperationException(ToUtf8(L, -1));
         lua_settop(L, 0);
+        return 0;
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         lua_close(_default);
         lua_close(_counting);
         LuaHeap.Destroy(_heap);
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("tables")]
-    public void TablesDefaultAllocator() => Run(_default, "tables");
-
-    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("tables")]
-    public void TablesCountingAllocator() => Run(_counting, "tables");
-
-    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("strings")]
-    public void StringsDefaultAllocator() => Run(_default, "strings");
-
-    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("strings")]
-    public void StringsCountingAllocator() => Run(_counting, "strings");
+    public long TablesDefault() => Run(_default, "tables");
+    public long TablesCounting() => Run(_counting, "tables");
+    public long StringsDefault() => Run(_default, "strings");
+    public long StringsCounting() => Run(_counting, "strings");
 }

@@ -98,20 +98,66 @@ public static class SealedEnvelope
         return plain;
     }
 
-    private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt, string gameName, int iterations)
+    /// <summary>
+    /// Starts deriving, on a pool thread, the key that opening <paramref name="data"/> will need, so that a later
+    /// <see cref="Open"/> finds it ready or waits for it; files that are not sealed, or a password that cannot be one,
+    /// are ignored.
+    /// </summary>
+    public static void PrepareKey(ReadOnlySpan<byte> data, string password, string gameName)
+    {
+        if (data.Length < HeaderSize || !HasMagic(data) || data[4] != Version || data[5] != 1 || !IsValidPassword(password)) return;
+        uint iterations = BinaryPrimitives.ReadUInt32LittleEndian(data[8..12]);
+        if (iterations < 1000 || iterations > MaxIterations) return;
+        Derivation(password, data[12..28], gameName, (int)iterations, onPool: true);
+    }
+
+    // The keys derived in this process, newest last: start-up checks and then opens each sealed file, and the
+    // derivation is made slow on purpose, so one file's key is derived once. Callers get copies (which they wipe);
+    // the entries hold as much as the password they came from, which the process holds anyway.
+    private static readonly object s_derivedLock = new();
+    private static readonly List<(byte[] Password, byte[] Salt, int Iterations, Task<byte[]> Key)> s_derived = new();
+    private const int DerivedKept = 8;
+
+    private static byte[] DeriveKey(string password, ReadOnlySpan<byte> salt, string gameName, int iterations) =>
+        (byte[])Derivation(password, salt, gameName, iterations, onPool: false).GetAwaiter().GetResult().Clone();
+
+    /// <summary>The derivation of one key: found in the kept ones, or started here (on this thread or a pool thread).</summary>
+    private static Task<byte[]> Derivation(string password, ReadOnlySpan<byte> salt, string gameName, int iterations, bool onPool)
     {
         var game = Encoding.UTF8.GetBytes(gameName ?? string.Empty);
         var fullSalt = new byte[salt.Length + game.Length];
         salt.CopyTo(fullSalt);
         game.CopyTo(fullSalt.AsSpan(salt.Length));
         var pw = Encoding.UTF8.GetBytes(password);
-        try
+        TaskCompletionSource<byte[]> source;
+        lock (s_derivedLock)
         {
-            return Rfc2898DeriveBytes.Pbkdf2(pw, fullSalt, iterations, HashAlgorithmName.SHA256, 32);
+            foreach (var (p, sa, it, key) in s_derived)
+            {
+                if (it == iterations && sa.AsSpan().SequenceEqual(fullSalt) && CryptographicOperations.FixedTimeEquals(p, pw))
+                {
+                    CryptographicOperations.ZeroMemory(pw);
+                    return key;
+                }
+            }
+            source = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (s_derived.Count == DerivedKept)
+            {
+                var (oldPassword, _, _, oldKey) = s_derived[0];
+                CryptographicOperations.ZeroMemory(oldPassword);
+                if (oldKey.IsCompletedSuccessfully) CryptographicOperations.ZeroMemory(oldKey.Result);
+                s_derived.RemoveAt(0);
+            }
+            s_derived.Add(((byte[])pw.Clone(), fullSalt, iterations, source.Task));
         }
-        finally
+        void Run()
         {
-            CryptographicOperations.ZeroMemory(pw);
+            try { source.SetResult(Rfc2898DeriveBytes.Pbkdf2(pw, fullSalt, iterations, HashAlgorithmName.SHA256, 32)); }
+            catch (Exception e) { source.SetException(e); }
+            finally { CryptographicOperations.ZeroMemory(pw); }
         }
+        if (onPool) Task.Run(Run);
+        else Run();
+        return source.Task;
     }
 }

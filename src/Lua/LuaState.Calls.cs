@@ -26,20 +26,12 @@ public sealed unsafe partial class LuaState
     internal void PushTypeProxy(IntPtr L, Type t, bool isPrivate) =>
         GetBinding(L, HostType.Get(t, isPrivate)).PushProxy(this, L);
 
-    /// <summary>The cached iterator of host collections, built again after <see cref="ClearTranslator"/>.</summary>
+    /// <summary>The cached iterator of host collections, made again after <see cref="ClearTranslator"/>.</summary>
     internal void PushIterator(IntPtr L)
     {
         if (IteratorRef == -1)
         {
-            int top = lua_gettop(L);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, MakeIterRef);
-            lua_pushcclosure(L, Metamethods.NextPtr, 0);
-            if (PCall(L, 1, 1, 0) != LUA_OK)
-            {
-                var msg = ToUtf8(L, -1);
-                lua_settop(L, top);
-                throw new InvalidOperationException("building the collection iterator: " + msg);
-            }
+            GuardedCall.Push(this, L, Metamethods.NextPtr);
             IteratorRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, IteratorRef);

@@ -31,7 +31,7 @@ public sealed unsafe partial class LuaState : IDisposable
     // Registry references of the binding's Lua-side pieces.
     internal int CacheRef;      // index -> userdata, weak values
     internal int HelpersRef;    // the table bootstrap.lua returned
-    internal int GetRef, SetRef, LenRef, GetPathRef, SetPathRef, InstanceMetaRef, TypeProxyRef, NamespaceRef, MakeIterRef;
+    internal int GetRef, SetRef, LenRef, GetPathRef, SetPathRef, InstanceMetaRef, TypeProxyRef, NamespaceRef, WrapRef;
     internal int IteratorRef = -1; // the cached iterator of host collections
 
     internal string? LastTraceback;
@@ -41,7 +41,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _closing;
 
     /// <summary>Lock taken by every call from the host into this state; re-entrant on one thread.</summary>
-    public object SyncRoot { get; } = new();
+    public Lock SyncRoot { get; } = new();
 
     /// <summary>The native lua_State, zero once the state is closed.</summary>
     public IntPtr Handle => _main;
@@ -231,7 +231,8 @@ public sealed unsafe partial class LuaState : IDisposable
         SetRaw(L, "search", HostLibrary.SearchPtr);
         SetRaw(L, "printline", HostLibrary.PrintLinePtr);
         lua_pushlightuserdata(L, TypeBinding.TypeKey);
-        if (PCall(L, 2, 1, top + 1) != LUA_OK)
+        lua_pushboolean(L, GuardedCall.Gated ? 1 : 0);
+        if (PCall(L, 3, 1, top + 1) != LUA_OK)
             throw new InvalidOperationException("bootstrap.lua: " + ToUtf8(L, -1));
         lua_pushvalue(L, -1);
         HelpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -243,7 +244,7 @@ public sealed unsafe partial class LuaState : IDisposable
         InstanceMetaRef = RefField(L, "instancemeta");
         TypeProxyRef = RefField(L, "typeproxy");
         NamespaceRef = RefField(L, "namespace");
-        MakeIterRef = RefField(L, "makeiter");
+        WrapRef = RefField(L, "wrap");
         lua_pushglobaltable(L);
         PushUtf8(L, "host");
         PushUtf8(L, "host");
@@ -252,6 +253,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, top);
     }
 
+    // The bootstrap wraps these itself where the host has no gates.
     private static void SetRaw(IntPtr L, string name, IntPtr fn)
     {
         PushUtf8(L, name);

@@ -118,8 +118,20 @@ public static class BundleCompiler
                          || lower.EndsWith(".jpeg", StringComparison.Ordinal))
                 {
                     var (w, h) = ImageSize(bytes, rel);
-                    writer.AddEntry(rel, bytes, compress: false);
-                    writer.AddAsset(name, path, AssetTypeNames.Texture, rel);
+                    // Stored decoded, ready for the renderer: loading it is one decompression, not a PNG or JPG decode.
+                    // A file whose pixels cannot be decoded is kept as it is, and loading it reports why.
+                    string textureEntry = rel;
+                    byte[] stored = bytes;
+                    try
+                    {
+                        stored = TextureBlob.FromImage(bytes, rel.Contains(".repeat.", StringComparison.OrdinalIgnoreCase));
+                        textureEntry = rel + ".tex";
+                    }
+                    catch (ImageDecodeException)
+                    {
+                    }
+                    writer.AddEntry(textureEntry, stored, compress: false);
+                    writer.AddAsset(name, path, AssetTypeNames.Texture, textureEntry);
                     string sidecar = Path.Combine(Path.GetDirectoryName(rel) ?? "", name + ".sprite.json").Replace('\\', '/');
                     if (!fileSet.Contains(sidecar))
                     {

@@ -45,6 +45,13 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
     }
 
+    /// <summary>Decodes WAV data without a copy (OGG and MP3 from a copy); throws <see cref="AudioDecodeException"/>.</summary>
+    public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes)
+    {
+        var pcm = AudioDecoder.Decode(bytes);
+        return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
+    }
+
     /// <summary>Decodes, or logs the reason and returns null.</summary>
     public static AudioClip? TryDecode(string name, byte[] bytes)
     {

@@ -48,29 +48,44 @@ public static class AudioDecoder
         }
     }
 
-    private static Pcm DecodeWav(byte[] b)
+    /// <summary>Decodes without a copy of WAV data (OGG and MP3 read from a copy).</summary>
+    public static Pcm Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (Sniff(bytes) != "WAV") return Decode(bytes.ToArray());
+        try
+        {
+            return DecodeWav(bytes);
+        }
+        catch (AudioDecodeException) { throw; }
+        catch (Exception ex)
+        {
+            throw new AudioDecodeException($"WAV data is corrupt: {ex.Message}", ex);
+        }
+    }
+
+    private static Pcm DecodeWav(ReadOnlySpan<byte> b)
     {
         int pos = 12;
         int format = 0, channels = 0, rate = 0, bits = 0;
         while (pos + 8 <= b.Length)
         {
-            var id = b.AsSpan(pos, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4, 4));
+            var id = b.Slice(pos, 4);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
             int body = pos + 8;
             if (size > b.Length - body) size = (uint)(b.Length - body); // truncated last chunk: take what is there
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new AudioDecodeException("WAV format chunk is too short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body, 2));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4, 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14, 2));
-                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24, 2));
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 14, 2));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 24, 2));
             }
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || channels > 8 || rate <= 0 || rate > 384000) throw new AudioDecodeException("WAV data before a valid format chunk");
-                return new Pcm(WavSamples(b.AsSpan(body, (int)size), format, bits, channels), channels, rate);
+                return new Pcm(WavSamples(b.Slice(body, (int)size), format, bits, channels), channels, rate);
             }
             pos = body + (int)size + (int)(size & 1);
         }
@@ -85,6 +100,7 @@ public static class AudioDecoder
         long n = d.Length / bytesPer;
         n -= n % channels;
         if (n / channels > MaxFrames) throw new AudioDecodeException("WAV clip is too long");
+        if (format == 1 && bits == 16) return Pcm16Samples(d[..(int)(n * 2)]);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -100,6 +116,27 @@ public static class AudioDecoder
             };
         }
         return s;
+    }
+
+    /// <summary>16-bit little-endian PCM, the common case, converted many samples at a time.</summary>
+    private static float[] Pcm16Samples(ReadOnlySpan<byte> d)
+    {
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(d);
+        var dst = GC.AllocateUninitializedArray<float>(src.Length);
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        {
+            var scale = new System.Numerics.Vector<float>(1f / 32768f);
+            int step = System.Numerics.Vector<short>.Count, half = System.Numerics.Vector<int>.Count;
+            for (; i <= src.Length - step; i += step)
+            {
+                System.Numerics.Vector.Widen(new System.Numerics.Vector<short>(src.Slice(i, step)), out var lo, out var hi);
+                (System.Numerics.Vector.ConvertToSingle(lo) * scale).CopyTo(dst.AsSpan(i));
+                (System.Numerics.Vector.ConvertToSingle(hi) * scale).CopyTo(dst.AsSpan(i + half));
+            }
+        }
+        for (; i < src.Length; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(d.Slice(i * 2, 2)) / 32768f;
+        return dst;
     }
 
     private static Pcm DecodeOgg(byte[] b)

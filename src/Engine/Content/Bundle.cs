@@ -15,21 +15,27 @@ public sealed partial class Bundle : EngineObject
 
     private readonly BundleArchive _archive;
     private readonly Stream? _ownedStream;
+    // A fresh view of the bundle's data for a worker thread; null for a bundle opened from a stream.
+    private readonly Func<Stream>? _reopen;
     private readonly EngineObject?[] _loaded;
     private readonly Type?[] _types;
     private readonly bool[] _loading;
     private readonly bool[] _failed;
+    // What preparers made on worker threads for assets that load on the main thread, until they load.
+    private readonly object?[] _prepared;
     private readonly List<string> _scenes = new();
     private bool _unloaded;
 
-    private Bundle(BundleArchive archive, Stream? ownedStream)
+    private Bundle(BundleArchive archive, Stream? ownedStream, Func<Stream>? reopen)
     {
         _archive = archive;
         _ownedStream = ownedStream;
+        _reopen = reopen;
         Name = archive.Name;
         _loaded = new EngineObject?[archive.Assets.Count];
         _loading = new bool[archive.Assets.Count];
         _failed = new bool[archive.Assets.Count];
+        _prepared = new object?[archive.Assets.Count];
         _types = archive.Assets.Select(a => TypeResolver.Find(a.Type)).ToArray();
     }
 
@@ -69,18 +75,9 @@ public sealed partial class Bundle : EngineObject
         {
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
             var view = new OffsetStream(fs, offset, leaveOpen: false);
+            // Each entry's CRC-32 is checked as it is read, so opening reads only the table and the directory.
             var archive = BundleArchive.Open(view, leaveOpen: true, verifyEntries: false);
-            try
-            {
-                // A file can be read through several handles at once: its entries are checked side by side.
-                archive.VerifyEntries(() => Reopen(path, offset));
-            }
-            catch
-            {
-                archive.Dispose();
-                throw;
-            }
-            return new Opened(archive, view);
+            return new Opened(archive, view, () => Reopen(path, offset));
         }
         catch (ContentFormatException e)
         {
@@ -95,8 +92,9 @@ public sealed partial class Bundle : EngineObject
         return null;
     }
 
+    // Buffered: the zip directory is read in small pieces; entries are read in large ones past the buffer.
     private static Stream Reopen(string path, long offset) =>
-        new OffsetStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan), offset, leaveOpen: false);
+        new OffsetStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.None), offset, leaveOpen: false);
 
     internal static Opened? OpenStream(Stream stream)
     {
@@ -104,7 +102,7 @@ public sealed partial class Bundle : EngineObject
         {
             if (stream is null) throw new ContentFormatException("no stream");
             var view = new OffsetStream(stream, 0, leaveOpen: true);
-            return new Opened(BundleArchive.Open(view, leaveOpen: true), view);
+            return new Opened(BundleArchive.Open(view, leaveOpen: true), view, null);
         }
         catch (ContentFormatException e)
         {
@@ -119,7 +117,7 @@ public sealed partial class Bundle : EngineObject
 
     /// <summary>Makes the opened archive a bundle on the main thread: refuses a second bundle of one name.</summary>
     /// <summary>An opened archive and the stream it reads through.</summary>
-    internal sealed record Opened(BundleArchive Archive, Stream? Owned);
+    internal sealed record Opened(BundleArchive Archive, Stream? Owned, Func<Stream>? Reopen);
 
     internal static Bundle? Register(Opened? opened, string source)
     {
@@ -131,7 +129,7 @@ public sealed partial class Bundle : EngineObject
             o.Owned?.Dispose();
             return null;
         }
-        var bundle = new Bundle(o.Archive, o.Owned);
+        var bundle = new Bundle(o.Archive, o.Owned, o.Reopen);
         s_open.Add(bundle.BundleName, bundle);
         bundle.RegisterScenes();
         return bundle;
@@ -166,48 +164,88 @@ public sealed partial class Bundle : EngineObject
         new(this, IsOpen && type is not null ? new[] { IndexOf(name, type) }.Where(i => i >= 0).ToArray() : Array.Empty<int>(), single: true);
 
     /// <summary>Every asset whose type is assignable to <paramref name="type"/> (every asset when null).</summary>
-    public EngineObject[] LoadAllAssets(Type? type = null)
-    {
-        if (!CheckOpen()) return Array.Empty<EngineObject>();
-        var indices = Matching(type ?? typeof(EngineObject)).ToArray();
-        Preload(indices);
-        return indices.Select(Load).OfType<EngineObject>().ToArray();
-    }
+    public EngineObject[] LoadAllAssets(Type? type = null) => LoadAllAssets(new[] { this }, type)[0];
 
     /// <summary>
-    /// Decodes, on worker threads, the assets among <paramref name="indices"/> whose importers only decode (textures,
-    /// clips...): their entries are read one after another, then decoded side by side. The rest load in order later.
+    /// Every asset of each bundle whose type is assignable to <paramref name="type"/> (every asset when null), one
+    /// array per bundle: the assets whose importers only decode (textures, clips...) are read and decoded side by side
+    /// across all the bundles first, the rest then load in order on this thread.
     /// </summary>
-    internal void Preload(int[] indices)
+    public static EngineObject[][] LoadAllAssets(IReadOnlyList<Bundle> bundles, Type? type = null)
     {
-        var work = new List<(int Index, AssetImporter Importer)>();
-        foreach (int i in indices)
+        var indices = new int[bundles.Count][];
+        for (int b = 0; b < bundles.Count; b++)
+            indices[b] = bundles[b].CheckOpen() ? bundles[b].Matching(type ?? typeof(EngineObject)).ToArray() : Array.Empty<int>();
+        Preload(bundles, indices);
+        var result = new EngineObject[bundles.Count][];
+        for (int b = 0; b < bundles.Count; b++) result[b] = indices[b].Select(bundles[b].Load).OfType<EngineObject>().ToArray();
+        return result;
+    }
+
+    internal void Preload(int[] indices) => Preload(new[] { this }, new[] { indices });
+
+    /// <summary>
+    /// Decodes, on worker threads, the assets among <paramref name="indices"/> (per bundle) whose importers only
+    /// decode (textures, clips...), each worker reading its entries through its own view of the bundle data and
+    /// decoding them at once. The rest load in order later; so do assets that could not be read here, which
+    /// <see cref="Load"/> then reports.
+    /// </summary>
+    private static void Preload(IReadOnlyList<Bundle> bundles, int[][] indices)
+    {
+        // Each item either decodes its asset (a thread-safe importer) or prepares it for the main thread.
+        var work = new List<(Bundle Bundle, int Index, AssetImporter Importer, AssetPreparer? Prepare)>();
+        for (int b = 0; b < bundles.Count; b++)
         {
-            if (_loaded[i] is { IsAlive: true } || _failed[i] || _types[i] is not { } type) continue;
-            var importer = AssetImporters.Find(type, _archive.Assets[i].Entry);
-            if (importer is not null && AssetImporters.IsThreadSafe(importer)) work.Add((i, importer));
+            var bundle = bundles[b];
+            if (bundle._unloaded) continue;
+            foreach (int i in indices[b])
+            {
+                if (bundle._loaded[i] is { IsAlive: true } || bundle._failed[i] || bundle._types[i] is not { } type) continue;
+                var importer = AssetImporters.Find(type, bundle._archive.Assets[i].Entry);
+                if (importer is null) continue;
+                if (AssetImporters.IsThreadSafe(importer)) work.Add((bundle, i, importer, null));
+                else if (AssetImporters.PreparerOf(importer) is { } prepare) work.Add((bundle, i, importer, prepare));
+            }
         }
         if (work.Count < 2) return;
         var results = new EngineObject?[work.Count];
         var failures = new Exception?[work.Count];
-        void Decode(int k, byte[] bytes)
+        void Decode(int k, ArraySegment<byte> bytes)
         {
-            var (index, importer) = work[k];
+            var (bundle, index, importer, prepare) = work[k];
             try
             {
-                results[k] = importer(new AssetImportContext(this, _archive.Assets[index], _types[index]!, () => bytes));
+                if (prepare is not null) bundle._prepared[index] = prepare(bytes);
+                else results[k] = importer(new AssetImportContext(bundle, bundle._archive.Assets[index], bundle._types[index]!, bytes));
+            }
+            catch (ContentFormatException) when (prepare is not null)
+            {
+                // The importer parses again on the main thread and reports it.
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 failures[k] = e;
             }
         }
-        var entries = work.Select(w => _archive.Assets[w.Index].Entry).ToArray();
         try
         {
-            // Reading is cheap next to decoding: read in turn through the one stream, then decode side by side.
-            var bytes = entries.Select(_archive.ReadEntry).ToArray();
-            Parallel.For(0, work.Count, k => Decode(k, bytes[k]));
+            var reads = new List<(BundleArchive, string, Func<Stream>)>(work.Count);
+            var readAt = new List<int>(work.Count);
+            var inTurn = new List<(int K, byte[] Bytes)>();
+            for (int k = 0; k < work.Count; k++)
+            {
+                var (bundle, index, _, _) = work[k];
+                string entry = bundle._archive.Assets[index].Entry;
+                // A bundle read from a stream has that one view only: its entries are read in turn through it.
+                if (bundle._reopen is { } reopen)
+                {
+                    reads.Add((bundle._archive, entry, reopen));
+                    readAt.Add(k);
+                }
+                else inTurn.Add((k, bundle._archive.ReadEntry(entry)));
+            }
+            BundleArchive.ReadParallel(reads, (i, bytes) => Decode(readAt[i], bytes));
+            Parallel.ForEach(inTurn, r => Decode(r.K, new ArraySegment<byte>(r.Bytes)));
         }
         catch (ContentFormatException)
         {
@@ -216,22 +254,24 @@ public sealed partial class Bundle : EngineObject
         }
         for (int k = 0; k < work.Count; k++)
         {
-            int index = work[k].Index;
+            var (bundle, index, _, prepare) = work[k];
+            if (prepare is not null) continue;
             var asset = results[k];
+            var info = bundle._archive.Assets[index];
             if (failures[k] is { } e)
             {
-                EngineLog.Error($"Bundle {BundleName}: asset \"{_archive.Assets[index].Name}\" cannot be read: {e.Message}");
-                _failed[index] = true;
+                EngineLog.Error($"Bundle {bundle.BundleName}: asset \"{info.Name}\" cannot be read: {e.Message}");
+                bundle._failed[index] = true;
                 continue;
             }
-            if (asset is null || !_types[index]!.IsInstanceOfType(asset))
+            if (asset is null || !bundle._types[index]!.IsInstanceOfType(asset))
             {
                 // Load tries again in order and reports it.
                 if (asset is not null) DestroyImmediate(asset);
                 continue;
             }
-            if (string.IsNullOrEmpty(asset.Name)) asset.Name = _archive.Assets[index].Name;
-            _loaded[index] = asset;
+            if (string.IsNullOrEmpty(asset.Name)) asset.Name = info.Name;
+            bundle._loaded[index] = asset;
         }
     }
 
@@ -283,7 +323,8 @@ public sealed partial class Bundle : EngineObject
         EngineObject? asset = null;
         try
         {
-            var context = new AssetImportContext(this, info, type, () => _archive.ReadEntry(info.Entry));
+            var context = new AssetImportContext(this, info, type, () => _archive.ReadEntry(info.Entry)) { Prepared = _prepared[index] };
+            _prepared[index] = null;
             asset = importer(context);
             if (asset is not null && !type.IsInstanceOfType(asset))
             {

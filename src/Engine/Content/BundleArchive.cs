@@ -1,5 +1,5 @@
 // The bundle data: a zip archive whose first entry "bundle.json" holds the format version, the bundle's name and its
-// asset table. Reading checks the table, every entry name, and each entry's size and CRC-32.
+// asset table. Opening checks the table, every entry name and size; each entry's CRC-32 is checked as it is read.
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text.Json;
@@ -15,13 +15,17 @@ public sealed record BundleSceneInfo(string Name, string Path, string Entry);
 /// <summary>
 /// "bundle.json": {"format": 1, "name": "ui.ab", "assets": [{"name", "path", "type", "entry"}],
 /// "scenes": [{"name", "path", "entry"}], "entries": [{"entry", "size", "crc"}]}. Every other zip entry must be
-/// declared in "entries"; entry names follow the store's name rule. Each entry is checked at open (its size and CRC-32
-/// against the table and the zip's own records) and again when it is read, so a damaged bundle is refused whole.
+/// declared in "entries"; entry names follow the store's name rule. Opening checks every entry's size against the
+/// table and the zip's own records; each entry's CRC-32 is checked when it is read, so a damaged entry is refused
+/// (and only with <c>verifyEntries</c> are all checked at open). Format 2 stores textures decoded
+/// (<see cref="TextureBlob"/>); format 1 bundles, with PNG and JPG textures, still read.
 /// The archive reads through the stream it was given, which must stay open and seekable while the bundle is open.
 /// </summary>
 public sealed class BundleArchive : IDisposable
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The oldest format still read.</summary>
+    public const int OldestFormat = 1;
     public const string TableEntry = "bundle.json";
     /// <summary>Largest entry accepted; guards the allocation a hostile central directory would ask for.</summary>
     public const long MaxEntrySize = 512L * 1024 * 1024;
@@ -109,7 +113,8 @@ public sealed class BundleArchive : IDisposable
             using var doc = JsonRead.Parse(tableBytes, "bundle.json", 16);
             var root = doc.RootElement;
             int format = JsonRead.Int(root, "format", "bundle.json");
-            if (format != FormatVersion) throw new ContentFormatException($"bundle.json: unsupported format {format}");
+            if (format < OldestFormat || format > FormatVersion)
+                throw new ContentFormatException($"bundle.json: unsupported format {format} (this engine reads {OldestFormat} to {FormatVersion})");
             string name = JsonRead.String(root, "name", "bundle.json");
             StoreNames.Check(name, "bundle.json");
             var assets = new List<BundleAssetInfo>();
@@ -174,49 +179,79 @@ public sealed class BundleArchive : IDisposable
 
     public bool HasEntry(string entryName) => _entries.ContainsKey(entryName);
 
+    /// <summary>Gets one entry's checked bytes on a worker thread; they are valid only during the call.</summary>
+    public delegate void EntryConsumer(int position, ArraySegment<byte> bytes);
+
     /// <summary>
     /// Reads several entries side by side, each worker through its own view of the same data
     /// (<paramref name="reopen"/> gives a fresh seekable stream over the bundle data), checking each entry's size
     /// and CRC-32 as <see cref="ReadEntry"/> does. <paramref name="consume"/> gets the position in
     /// <paramref name="entryNames"/> and the bytes, on a worker thread. The first fault is thrown after all stop.
     /// </summary>
-    public void ReadEntriesParallel(IReadOnlyList<string> entryNames, Func<Stream> reopen, Action<int, byte[]> consume)
+    public void ReadEntriesParallel(IReadOnlyList<string> entryNames, Func<Stream> reopen, EntryConsumer consume) =>
+        ReadParallel(entryNames.Select(n => (this, n, reopen)).ToArray(), consume);
+
+    /// <summary>
+    /// Reads entries of several archives side by side on one set of workers: each worker opens its own view of an
+    /// archive's data the first time it needs it. Entry bytes come from pooled buffers, handed to
+    /// <paramref name="consume"/> and then taken back. The first fault is thrown after all stop.
+    /// </summary>
+    public static void ReadParallel(IReadOnlyList<(BundleArchive Archive, string Entry, Func<Stream> Reopen)> work, EntryConsumer consume)
     {
-        foreach (var name in entryNames)
+        foreach (var (archive, name, _) in work)
         {
-            if (!_entries.ContainsKey(name)) throw new ContentFormatException($"bundle {Name}: no entry {StoreNames.Printable(name)}");
+            if (!archive._entries.ContainsKey(name)) throw new ContentFormatException($"bundle {archive.Name}: no entry {StoreNames.Printable(name)}");
         }
-        int workers = Math.Clamp(entryNames.Count, 1, Environment.ProcessorCount);
-        if (workers == 1)
-        {
-            for (int i = 0; i < entryNames.Count; i++) consume(i, ReadEntry(entryNames[i]));
-            return;
-        }
+        int workers = Math.Clamp(work.Count, 1, Environment.ProcessorCount);
         int next = -1;
         var faults = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        Parallel.For(0, workers, _ =>
+        void Worker()
         {
+            var views = new Dictionary<BundleArchive, (ZipArchive Zip, Dictionary<string, ZipArchiveEntry> ByName)>();
             try
             {
-                using var stream = reopen();
-                using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-                var byName = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
-                foreach (var e in zip.Entries) byName.TryAdd(e.FullName, e);
-                var gate = new object();
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < entryNames.Count && faults.IsEmpty)
+                // Items are taken a few at a time, so a worker mostly stays in one bundle and opens few views.
+                const int Chunk = 4;
+                int start;
+                while ((start = Interlocked.Add(ref next, Chunk) - Chunk + 1) < work.Count && faults.IsEmpty)
                 {
-                    var declared = _entries[entryNames[i]];
-                    if (!byName.TryGetValue(entryNames[i], out var own) || own.Length != declared.Size || own.Crc32 != declared.Crc)
-                        throw new ContentFormatException($"bundle {Name}: the data changed under the open bundle");
-                    consume(i, ReadChecked(own, declared.Size, declared.Crc, gate));
+                    for (int i = start; i < Math.Min(start + Chunk, work.Count) && faults.IsEmpty; i++)
+                    {
+                    var (archive, name, reopen) = work[i];
+                    if (!views.TryGetValue(archive, out var view))
+                    {
+                        var zip = new ZipArchive(reopen(), ZipArchiveMode.Read, leaveOpen: false);
+                        var byName = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+                        foreach (var e in zip.Entries) byName.TryAdd(e.FullName, e);
+                        views[archive] = view = (zip, byName);
+                    }
+                    var declared = archive._entries[name];
+                    if (!view.ByName.TryGetValue(name, out var own) || own.Length != declared.Size || own.Crc32 != declared.Crc)
+                        throw new ContentFormatException($"bundle {archive.Name}: the data changed under the open bundle");
+                    var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Max(1, declared.Size));
+                    try
+                    {
+                        ReadCheckedInto(own, declared.Size, declared.Crc, buffer);
+                        consume(i, new ArraySegment<byte>(buffer, 0, (int)declared.Size));
+                    }
+                    finally
+                    {
+                        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                    }
+                    }
                 }
             }
             catch (Exception e) when (e is ContentFormatException or IOException or InvalidDataException)
             {
-                faults.Enqueue(e is ContentFormatException ? e : new ContentFormatException($"bundle {Name}: {e.Message}", e));
+                faults.Enqueue(e is ContentFormatException ? e : new ContentFormatException($"bundle: {e.Message}", e));
             }
-        });
+            finally
+            {
+                foreach (var v in views.Values) v.Zip.Dispose();
+            }
+        }
+        if (workers == 1) Worker();
+        else Parallel.For(0, workers, _ => Worker());
         if (faults.TryPeek(out var first)) throw first;
     }
 
@@ -236,33 +271,42 @@ public sealed class BundleArchive : IDisposable
     {
         lock (gate)
         {
-            string what = StoreNames.Printable(entry.FullName);
-            if (entry.Length != size) throw new ContentFormatException($"bundle: entry {what} changed size");
+            if (entry.Length != size) throw new ContentFormatException($"bundle: entry {StoreNames.Printable(entry.FullName)} changed size");
             var buffer = new byte[size];
-            try
-            {
-                using var s = entry.Open();
-                int total = 0;
-                while (total < buffer.Length)
-                {
-                    int n = s.Read(buffer, total, buffer.Length - total);
-                    if (n == 0) break;
-                    total += n;
-                }
-                if (total != buffer.Length)
-                    throw new ContentFormatException($"bundle: entry {what} is shorter than declared ({total} of {buffer.Length} bytes)");
-                if (s.ReadByte() >= 0)
-                    throw new ContentFormatException($"bundle: entry {what} is larger than declared ({buffer.Length} bytes)");
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
-            {
-                throw new ContentFormatException($"bundle: entry {what} is damaged ({e.Message})");
-            }
-            uint actual = Crc32.HashToUInt32(buffer);
-            if (actual != entry.Crc32 || actual != crc)
-                throw new ContentFormatException($"bundle: entry {what} fails its CRC-32 check");
+            ReadCheckedInto(entry, size, crc, buffer);
             return buffer;
         }
+    }
+
+    /// <summary>Reads an entry into the start of <paramref name="buffer"/> (at least its size), checking its size and CRC-32.</summary>
+    private static ReadOnlySpan<byte> ReadCheckedInto(ZipArchiveEntry entry, long size, uint crc, byte[] buffer)
+    {
+        string What() => StoreNames.Printable(entry.FullName);
+        if (entry.Length != size || size > buffer.Length) throw new ContentFormatException($"bundle: entry {What()} changed size");
+        var target = buffer.AsSpan(0, (int)size);
+        try
+        {
+            using var s = entry.Open();
+            int total = 0;
+            while (total < target.Length)
+            {
+                int n = s.Read(target[total..]);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total != target.Length)
+                throw new ContentFormatException($"bundle: entry {What()} is shorter than declared ({total} of {target.Length} bytes)");
+            if (s.ReadByte() >= 0)
+                throw new ContentFormatException($"bundle: entry {What()} is larger than declared ({target.Length} bytes)");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            throw new ContentFormatException($"bundle: entry {What()} is damaged ({e.Message})");
+        }
+        uint actual = Crc32.HashToUInt32(target);
+        if (actual != entry.Crc32 || actual != crc)
+            throw new ContentFormatException($"bundle: entry {What()} fails its CRC-32 check");
+        return target;
     }
 
     public void Dispose()

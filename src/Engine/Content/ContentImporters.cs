@@ -18,7 +18,10 @@ internal static class ContentImporters
         {
             try
             {
-                var texture = Texture2D.Decode(c.Bytes, c.Name);
+                // Stored decoded (bundles of format 2), or a PNG or JPG file (format 1, and textures made by code).
+                var data = c.Data;
+                if (TextureBlob.HasMagic(data)) return TextureBlob.Decode(data, c.Name);
+                var texture = Texture2D.Decode(data, c.Name);
                 // The one import setting a texture file carries in its name: "stone.repeat.png" tiles.
                 if (c.Info.Entry.Contains(RepeatMarker, StringComparison.OrdinalIgnoreCase)) texture.WrapMode = TextureWrapMode.Repeat;
                 return texture;
@@ -27,7 +30,7 @@ internal static class ContentImporters
         }, threadSafe: true);
         AssetImporters.Register(typeof(AudioClip), static c =>
         {
-            try { return AudioClip.Decode(c.Name, c.Bytes); }
+            try { return AudioClip.Decode(c.Name, c.Data); }
             catch (AudioDecodeException ex) { return Fail(c, ex.Message); }
         }, threadSafe: true);
         AssetImporters.Register(typeof(Font), static c => Font.FromBytes(c.Name, c.Bytes), threadSafe: true);

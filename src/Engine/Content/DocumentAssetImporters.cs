@@ -11,6 +11,9 @@ internal static class DocumentAssetImporters
         AssetImporters.Register(typeof(Sprite), ImportSprite);
         AssetImporters.Register(typeof(Material), ImportMaterial);
         AssetImporters.Register(typeof(Cubemap), ImportCubemap);
+        AssetImporters.RegisterPreparer(ImportSprite, ObjectDocumentLoader.Prepare);
+        AssetImporters.RegisterPreparer(ImportMaterial, ObjectDocumentLoader.Prepare);
+        AssetImporters.RegisterPreparer(ImportCubemap, ObjectDocumentLoader.Prepare);
     }
 
     /// <summary>The root fields of a data document entry, or null (logged).</summary>
@@ -18,7 +21,7 @@ internal static class DocumentAssetImporters
     {
         try
         {
-            var doc = ObjectDocument.Parse(c.Bytes);
+            var doc = c.Prepared as ObjectDocument ?? ObjectDocument.Parse(c.Bytes);
             var root = doc.Find(doc.Roots[0]);
             if (doc.Kind != ObjectDocumentKind.Asset || root is null)
                 throw new ContentFormatException("not a data asset document");

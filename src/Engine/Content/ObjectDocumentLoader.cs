@@ -24,13 +24,16 @@ internal sealed class ObjectDocumentLoader
     }
 
     /// <summary>The importer of ".json" entries: templates and data assets.</summary>
+    /// <summary>The parse of a document entry, which needs no main thread.</summary>
+    public static object? Prepare(ReadOnlySpan<byte> bytes) => ObjectDocument.Parse(bytes);
+
     public static EngineObject? Import(AssetImportContext c)
     {
         string what = $"{c.Bundle.Name}/{c.Name}";
         ObjectDocument doc;
         try
         {
-            doc = ObjectDocument.Parse(c.Bytes);
+            doc = c.Prepared as ObjectDocument ?? ObjectDocument.Parse(c.Bytes);
         }
         catch (ContentFormatException e)
         {

@@ -6,17 +6,23 @@ using System.Text.Json.Serialization;
 
 namespace Engine;
 
-public static class Prefs
+public static partial class Prefs
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
     private static readonly object s_lock = new();
-    private static readonly JsonSerializerOptions s_json = new()
+    // Serialisation code made at build time: the first write at start-up does not wait for reflection.
+    private static readonly PrefsJson s_json = new(new JsonSerializerOptions
     {
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    });
+
+    [JsonSerializable(typeof(StoredPrefs))]
+    private sealed partial class PrefsJson : JsonSerializerContext
+    {
+    }
 
     private static Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
     private static Dictionary<string, int> s_ints = new(StringComparer.Ordinal);
@@ -194,7 +200,7 @@ public static class Prefs
         StoredPrefs? stored;
         try
         {
-            stored = JsonSerializer.Deserialize<StoredPrefs>(File.ReadAllBytes(path), s_json);
+            stored = JsonSerializer.Deserialize(File.ReadAllBytes(path), s_json.StoredPrefs);
             if (stored is null) throw new JsonException("the file holds null");
             if (stored.Version != FormatVersion) throw new JsonException($"unknown format version {stored.Version}");
         }
@@ -225,7 +231,7 @@ public static class Prefs
         var stored = new StoredPrefs { Version = FormatVersion, Strings = s_strings, Ints = s_ints, Floats = s_floats };
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, s_json));
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, s_json.StoredPrefs));
             s_unsaved = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

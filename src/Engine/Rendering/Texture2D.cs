@@ -21,14 +21,21 @@ public sealed partial class Texture2D : Texture
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
     public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+        : this(width, height, format, mipChain, null)
+    {
+    }
+
+    /// <summary>A texture over pixels its maker fills (or has filled) itself; null gives cleared pixels.</summary>
+    internal Texture2D(int width, int height, TextureFormat format, bool mipChain, byte[]? pixels)
     {
         if (width <= 0 || height <= 0 || width > ImageCodec.MaxSide || height > ImageCodec.MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height} is out of range");
+        if (pixels is not null && pixels.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(pixels));
         _width = width;
         _height = height;
         Format = format;
         MipChain = mipChain;
-        Pixels = new byte[width * height * 4];
+        Pixels = pixels ?? new byte[width * height * 4];
     }
 
     public override int Width => _width;
@@ -41,9 +48,7 @@ public sealed partial class Texture2D : Texture
     public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name = "")
     {
         var d = ImageCodec.Decode(bytes);
-        var t = new Texture2D(d.Width, d.Height) { Name = name };
-        t.Pixels = d.Rgba;
-        return t;
+        return new Texture2D(d.Width, d.Height, TextureFormat.RGBA32, false, d.Rgba) { Name = name };
     }
 
     /// <summary>

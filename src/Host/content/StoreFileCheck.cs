@@ -28,6 +28,33 @@ internal static class StoreFileCheck
     }
 
     /// <summary>The problem of a file on disk; null when it is sound or cannot be read (the copy reports that).</summary>
+    /// <summary>
+    /// Starts deriving the keys of the package's sealed files on pool threads, side by side, so that checking and
+    /// opening them later finds the keys ready.
+    /// </summary>
+    public static void PrepareKeys()
+    {
+        string password = PCDBManager.ConfiguredStorePassword;
+        if (!SealedEnvelope.IsValidPassword(password)) return;
+        foreach (var name in new[] { "reslib", "game.conf" })
+        {
+            foreach (var folder in new[] { QX.Util.AppContentRootPathForWWW, QX.Util.DataPathRoot })
+            {
+                try
+                {
+                    using var file = File.OpenRead(Path.Combine(folder, name));
+                    var header = new byte[SealedEnvelope.HeaderSize];
+                    file.ReadExactly(header);
+                    SealedEnvelope.PrepareKey(header, password, GameManagerCenter.GameName);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // missing or short: the copy and the check report it in their turn
+                }
+            }
+        }
+    }
+
     public static string? ProblemOfFile(string relativePath, string path)
     {
         try

@@ -201,6 +201,7 @@ public class Client : IUnloadCSRefLua
         }
         if (luaUpdator is { } update)
         {
+            StartupProfile.ReportFirstUpdate();
             try { update(); }
             catch (Exception e) { LogHookFailure(e); }
         }

@@ -1,5 +1,5 @@
-// A field or property of a host type as Lua reads and writes it: compiled getter and setter delegates (a
-// read-only member has no setter), built once per member.
+// A field or property of a host type as Lua reads and writes it: getter and setter delegates (a read-only member
+// has no setter), built once per member and compiled once used often.
 using System.Reflection;
 
 namespace Lua.Binding;
@@ -9,20 +9,26 @@ internal delegate void Setter(LuaState s, IntPtr L, int valueIndex);
 
 internal sealed class Accessor : ResolvedMember
 {
-    public Accessor(string name, Type memberType, bool isStatic, Getter? get, Setter? set)
+    public Accessor(string name, Type memberType, bool isStatic, Tiered<Getter>? get, Tiered<Setter>? set)
     {
         Name = name;
         MemberType = memberType;
         IsStatic = isStatic;
-        Get = get;
-        Set = set;
+        _get = get;
+        _set = set;
     }
 
     public readonly string Name;
     public readonly Type MemberType;
     public readonly bool IsStatic;
-    public readonly Getter? Get;
-    public readonly Setter? Set;
+    private readonly Tiered<Getter>? _get;
+    private readonly Tiered<Setter>? _set;
+
+    /// <summary>The reader, or null for a member that cannot be read.</summary>
+    public Getter? Get => _get?.Current;
+
+    /// <summary>The writer, or null for a read-only member.</summary>
+    public Setter? Set => _set?.Current;
 
     public static Accessor? ForField(FieldInfo f)
     {

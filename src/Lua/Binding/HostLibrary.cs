@@ -3,20 +3,21 @@
 // line writer behind print.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lua.Native;
 using static Lua.Native.LuaApi;
 
 namespace Lua.Binding;
 
 internal static unsafe class HostLibrary
 {
-    public static readonly IntPtr ResolveNamespacePtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ResolveNamespace;
-    public static readonly IntPtr HostTypeofPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostTypeof;
-    public static readonly IntPtr HostTypePtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostTypeByName;
-    public static readonly IntPtr HostPrivatePtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostPrivate;
-    public static readonly IntPtr HostIsNullPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostIsNull;
-    public static readonly IntPtr HostArrayPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&HostArray;
-    public static readonly IntPtr SearchPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Search;
-    public static readonly IntPtr PrintLinePtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&PrintLine;
+    public static readonly IntPtr ResolveNamespacePtr = NativeCode.Gate(&ResolveNamespace);
+    public static readonly IntPtr HostTypeofPtr = NativeCode.Gate(&HostTypeof);
+    public static readonly IntPtr HostTypePtr = NativeCode.Gate(&HostTypeByName);
+    public static readonly IntPtr HostPrivatePtr = NativeCode.Gate(&HostPrivate);
+    public static readonly IntPtr HostIsNullPtr = NativeCode.Gate(&HostIsNull);
+    public static readonly IntPtr HostArrayPtr = NativeCode.Gate(&HostArray);
+    public static readonly IntPtr SearchPtr = NativeCode.Gate(&Search);
+    public static readonly IntPtr PrintLinePtr = NativeCode.Gate(&PrintLine);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int ResolveNamespace(IntPtr L) => GuardedCall.Run(L, &ResolveNamespaceBody);

@@ -32,6 +32,19 @@ internal static unsafe class HostUserdata
         return ours ? h : null;
     }
 
+    /// <summary>
+    /// The payload of an inline struct of type <paramref name="typeId"/> at <paramref name="idx"/>, or null: a full
+    /// userdata whose header names that type and whose block holds the whole value. Cheaper than <see cref="TryGet"/>
+    /// (no metatable comparison), and enough for plain data: a value that only looks like one reads as some value of
+    /// the type, never past its block.
+    /// </summary>
+    public static void* InlinePayload(IntPtr L, int idx, int typeId, int size)
+    {
+        if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) < (nuint)(HeaderSize + size)) return null;
+        var h = (UserdataHeader*)lua_touserdata(L, idx);
+        return h->TypeId == typeId && h->Index == -1 ? (byte*)h + HeaderSize : null;
+    }
+
     /// <summary>The host value behind one of our userdata (inline structs are boxed).</summary>
     public static object? ValueOf(LuaState s, UserdataHeader* h)
     {

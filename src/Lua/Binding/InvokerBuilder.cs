@@ -1,6 +1,6 @@
-// Compiles member access into delegates (expression trees) once per member: arguments are read straight
-// from the Lua stack with typed readers and results pushed with typed pushers, so calls with numbers,
-// booleans and inline structs allocate nothing on the host heap.
+// Builds member access as expression trees once per member, run interpreted at first and compiled once called
+// often (Tiered): arguments are read straight from the Lua stack with typed readers and results pushed with typed
+// pushers, so compiled calls with numbers, booleans and inline structs allocate nothing on the host heap.
 using System.Linq.Expressions;
 using System.Reflection;
 using static System.Linq.Expressions.Expression;
@@ -79,7 +79,7 @@ internal static unsafe class InvokerBuilder
         return Default(t);
     }
 
-    public static Invoker Build(Overload o)
+    public static Tiered<Invoker> Build(Overload o)
     {
         var m = o.Method!;
         var locals = new List<ParameterExpression>();
@@ -146,7 +146,7 @@ internal static unsafe class InvokerBuilder
             count++;
         }
         body.Add(Constant(count));
-        return Lambda<Invoker>(Block(typeof(int), locals, body), S, Lp, First, Argc).Compile();
+        return new Tiered<Invoker>(Lambda<Invoker>(Block(typeof(int), locals, body), S, Lp, First, Argc));
     }
 
     private static Expression WriteBack(ParameterExpression self) =>
@@ -159,8 +159,8 @@ internal static unsafe class InvokerBuilder
         return read;
     }
 
-    public static Invoker BuildDefaultStruct(Type t) =>
-        Lambda<Invoker>(Block(typeof(int), Push(t, Default(t)), Constant(1)), S, Lp, First, Argc).Compile();
+    public static Tiered<Invoker> BuildDefaultStruct(Type t) =>
+        new(Lambda<Invoker>(Block(typeof(int), Push(t, Default(t)), Constant(1)), S, Lp, First, Argc));
 
     internal static T[] ReadParams<T>(LuaState s, IntPtr L, int start, int count)
     {
@@ -184,11 +184,14 @@ internal static unsafe class InvokerBuilder
 
     // ---------------------------------------------------------------- fields and properties
 
-    public static Getter BuildGetter(MemberInfo member, MethodInfo? getter = null)
+    public static Tiered<Getter> BuildGetter(MemberInfo member, MethodInfo? getter = null)
     {
         // The liveness property answers false for an object already dropped from the table (only its tombstone is left).
         if (member is PropertyInfo pi && ObjectLiveness.Current is { AliveProperty: { } alive } live && pi.Name == alive && pi.DeclaringType == live.BaseType)
-            return (s, L) => StackPush.Bool(s, L, LiveSelf(s, L, live));
+        {
+            Getter liveness = (s, L) => StackPush.Bool(s, L, LiveSelf(s, L, live));
+            return new Tiered<Getter>(Lambda<Getter>(Invoke(Constant(liveness), S, Lp), S, Lp));
+        }
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;
@@ -197,7 +200,7 @@ internal static unsafe class InvokerBuilder
             ? (fi.IsLiteral ? Constant(fi.GetRawConstantValue(), fi.FieldType) : Field(instance, fi))
             : Call(instance, getter!);
         body.Add(Push(value.Type, value));
-        return Lambda<Getter>(Block(typeof(void), locals, body), S, Lp).Compile();
+        return new Tiered<Getter>(Lambda<Getter>(Block(typeof(void), locals, body), S, Lp));
     }
 
     private static unsafe bool LiveSelf(LuaState s, IntPtr L, ObjectLiveness live)
@@ -206,7 +209,7 @@ internal static unsafe class InvokerBuilder
         return h != null && HostUserdata.ValueOf(s, h) is { } o && live.Tracks(o) && !live.IsDead(o);
     }
 
-    public static Setter? BuildSetter(MemberInfo member, MethodInfo? setter = null)
+    public static Tiered<Setter>? BuildSetter(MemberInfo member, MethodInfo? setter = null)
     {
         var declaring = member.DeclaringType!;
         var type = member is FieldInfo f0 ? f0.FieldType : ((PropertyInfo)member).PropertyType;
@@ -214,14 +217,16 @@ internal static unsafe class InvokerBuilder
         if (!isStatic && declaring.IsValueType && !HostType.Get(declaring).IsInline)
         {
             // A boxed struct in the object table: change the box in place.
-            var read = Lambda<Func<LuaState, IntPtr, int, object?>>(Convert(Read(type, ValueIndex), typeof(object)), S, Lp, ValueIndex).Compile();
-            return (s, L, vi) =>
+            var read = new Tiered<Func<LuaState, IntPtr, int, object?>>(
+                Lambda<Func<LuaState, IntPtr, int, object?>>(Convert(Read(type, ValueIndex), typeof(object)), S, Lp, ValueIndex));
+            Setter boxed = (s, L, vi) =>
             {
                 var box = StackRead.Self(s, L, 1, declaring);
-                var v = read(s, L, vi);
+                var v = read.Current(s, L, vi);
                 if (member is FieldInfo fi) fi.SetValue(box, v);
                 else ((PropertyInfo)member).SetValue(box, v);
             };
+            return new Tiered<Setter>(Lambda<Setter>(Invoke(Constant(boxed), S, Lp, ValueIndex), S, Lp, ValueIndex));
         }
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -230,6 +235,6 @@ internal static unsafe class InvokerBuilder
         var value = Read(type, ValueIndex);
         body.Add(member is FieldInfo fi2 ? Assign(Field(instance, fi2), value) : Call(instance, setter!, value));
         if (inlineSelf != null) body.Add(WriteBack(inlineSelf));
-        return Lambda<Setter>(Block(typeof(void), locals, body), S, Lp, ValueIndex).Compile();
+        return new Tiered<Setter>(Lambda<Setter>(Block(typeof(void), locals, body), S, Lp, ValueIndex));
     }
 }

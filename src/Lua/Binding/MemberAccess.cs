@@ -1,45 +1,27 @@
-// The entry points Lua calls to reach host members: method calls, field and property reads and writes on
-// instances and types, and calling a type (constructors, closing generic types, delegates from functions).
-// Each resolves the member once and hands Lua a closure it caches.
+// The entry points Lua calls to reach host members: the __index and __newindex of host objects and of type proxies,
+// method calls, and calling a type (constructors, closing generic types, delegates from functions). A member is
+// resolved once per type and state: a method becomes a C closure that the __index hands out from its cache (on a
+// type proxy it is stored in the proxy table itself), a field or property an accessor id the __index and
+// __newindex look up in theirs, so a repeated access costs one call from Lua into the host.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lua.Native;
 using static Lua.Native.LuaApi;
 
 namespace Lua.Binding;
 
 internal static unsafe class MemberAccess
 {
-    public static readonly IntPtr MethodCallPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&MethodCall;
-    public static readonly IntPtr MemberGetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&MemberGet;
-    public static readonly IntPtr MemberSetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&MemberSet;
-    public static readonly IntPtr InstanceGetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceGet;
-    public static readonly IntPtr InstanceSetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceSet;
-    public static readonly IntPtr StaticGetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticGet;
-    public static readonly IntPtr StaticSetPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticSet;
-    public static readonly IntPtr StaticCallPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticCall;
+    public static readonly IntPtr MethodCallPtr = NativeCode.Gate(&MethodCall);
+    public static readonly IntPtr InstanceIndexPtr = NativeCode.CacheFirst(NativeCode.Gate(&InstanceIndex));
+    public static readonly IntPtr InstanceNewIndexPtr = NativeCode.Gate(&InstanceNewIndex);
+    public static readonly IntPtr StaticIndexPtr = NativeCode.Gate(&StaticIndex);
+    public static readonly IntPtr StaticNewIndexPtr = NativeCode.Gate(&StaticNewIndex);
+    public static readonly IntPtr StaticCallPtr = NativeCode.Gate(&StaticCall);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int MethodCall(IntPtr L) => GuardedCall.Run(L, &MethodCallBody);
     private static int MethodCallBody(LuaState s, IntPtr L, int top) => s.Callable<MethodGroup>(GuardedCall.Upvalue(L)).Invoke(s, L, top);
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int MemberGet(IntPtr L) => GuardedCall.Run(L, &MemberGetBody);
-    private static int MemberGetBody(LuaState s, IntPtr L, int top)
-    {
-        var a = s.Callable<Accessor>(GuardedCall.Upvalue(L));
-        if (a.Get == null) throw new LuaBindingException($"'{a.Name}' cannot be read");
-        a.Get(s, L);
-        return 1;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int MemberSet(IntPtr L) => GuardedCall.Run(L, &MemberSetBody);
-    private static int MemberSetBody(LuaState s, IntPtr L, int top)
-    {
-        var a = s.Callable<Accessor>(GuardedCall.Upvalue(L));
-        SetAccessor(s, L, a, top);
-        return 0;
-    }
 
     private static void SetAccessor(LuaState s, IntPtr L, Accessor a, int valueIndex)
     {
@@ -48,16 +30,38 @@ internal static unsafe class MemberAccess
         catch (LuaArgException e) { throw new LuaBindingException($"bad value for '{a.Name}' ({e.Message})"); }
     }
 
-    private static void PushMember(LuaState s, IntPtr L, ResolvedMember m, IntPtr rawFn, bool isStatic)
+    /// <summary>Pushes the C closure of a method group: its id as the upvalue.</summary>
+    internal static void PushMethod(LuaState s, IntPtr L, MethodGroup g)
     {
-        lua_pushinteger(L, m.Id);
-        lua_pushcclosure(L, rawFn, 1);
+        lua_pushinteger(L, g.Id);
+        GuardedCall.Push(s, L, MethodCallPtr, 1);
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int InstanceGet(IntPtr L) => GuardedCall.Run(L, &InstanceGetBody);
-    private static int InstanceGetBody(LuaState s, IntPtr L, int top)
+    /// <summary>Stores key (at <paramref name="key"/>) = the value on the stack top in the table at <paramref name="table"/>; pops nothing else.</summary>
+    private static void Remember(IntPtr L, int table, int key)
     {
+        lua_pushvalue(L, key);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, table);
+    }
+
+    // obj.k: upvalue 1 is the type's member cache (name -> method closure or accessor id).
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int InstanceIndex(IntPtr L) => GuardedCall.Run(L, &InstanceIndexBody);
+    private static int InstanceIndexBody(LuaState s, IntPtr L, int top)
+    {
+        int cache = lua_upvalueindex(1);
+        lua_pushvalue(L, 2);
+        int kind = lua_rawget(L, cache);
+        if (kind == LUA_TFUNCTION) return 1;
+        if (kind == LUA_TNUMBER)
+        {
+            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
+            lua_settop(L, 2);
+            cached.Get!(s, L);
+            return 1;
+        }
+        lua_settop(L, 2);
         var h = HostUserdata.TryGet(s, L, 1);
         if (h == null) throw new LuaBindingException("not a host object");
         var b = s.Bindings[h->TypeId]!;
@@ -68,14 +72,16 @@ internal static unsafe class MemberAccess
             switch (m)
             {
                 case MethodGroup g:
-                    PushMember(s, L, g, MethodCallPtr, false);
-                    lua_pushinteger(L, g.SingleResult ? 4 : 1);
-                    return 2;
+                    PushMethod(s, L, g);
+                    Remember(L, cache, 2);
+                    return 1;
                 case Accessor a:
                     if (a.Get == null) throw new LuaBindingException($"'{name}' of {b.Host.Name} cannot be read");
-                    PushMember(s, L, a, MemberGetPtr, false);
-                    lua_pushinteger(L, 2);
-                    return 2;
+                    lua_pushinteger(L, a.Id);
+                    Remember(L, cache, 2);
+                    lua_settop(L, 2);
+                    a.Get(s, L);
+                    return 1;
             }
             if (!Collections.HasKeyedIndexer(b.Host.Type))
             {
@@ -87,10 +93,21 @@ internal static unsafe class MemberAccess
         return 1;
     }
 
+    // obj.k = v: upvalue 1 is the type's setter cache (name -> accessor id).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int InstanceSet(IntPtr L) => GuardedCall.Run(L, &InstanceSetBody);
-    private static int InstanceSetBody(LuaState s, IntPtr L, int top)
+    private static int InstanceNewIndex(IntPtr L) => GuardedCall.Run(L, &InstanceNewIndexBody);
+    private static int InstanceNewIndexBody(LuaState s, IntPtr L, int top)
     {
+        int cache = lua_upvalueindex(1);
+        lua_pushvalue(L, 2);
+        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        {
+            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
+            lua_settop(L, 3);
+            SetAccessor(s, L, cached, 3);
+            return 0;
+        }
+        lua_settop(L, 3);
         var h = HostUserdata.TryGet(s, L, 1);
         if (h == null) throw new LuaBindingException("not a host object");
         var b = s.Bindings[h->TypeId]!;
@@ -101,9 +118,9 @@ internal static unsafe class MemberAccess
             if (m is Accessor a)
             {
                 SetAccessor(s, L, a, 3);
-                PushMember(s, L, a, MemberSetPtr, false);
-                lua_pushinteger(L, 2);
-                return 2;
+                lua_pushinteger(L, a.Id);
+                Remember(L, cache, 2);
+                return 0;
             }
             if (m is MethodGroup) throw new LuaBindingException($"cannot assign to method '{name}' of {b.Host.Name}");
             if (!Collections.HasKeyedIndexer(b.Host.Type)) throw new LuaBindingException($"{b.Host.Name} has no member '{name}'");
@@ -114,59 +131,91 @@ internal static unsafe class MemberAccess
         return 0;
     }
 
+    // Type.k: upvalue 1 is the type id, upvalue 2 the getter cache. Methods, constants and nested types are stored in
+    // the proxy table, so Lua finds them there without calling here again.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticGet(IntPtr L) => GuardedCall.Run(L, &StaticGetBody);
-    private static int StaticGetBody(LuaState s, IntPtr L, int top)
+    private static int StaticIndex(IntPtr L) => GuardedCall.Run(L, &StaticIndexBody);
+    private static int StaticIndexBody(LuaState s, IntPtr L, int top)
     {
+        int cache = lua_upvalueindex(2);
+        lua_pushvalue(L, 2);
+        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        {
+            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
+            lua_settop(L, 2);
+            cached.Get!(s, L);
+            return 1;
+        }
+        lua_settop(L, 2);
         var b = s.GetBinding(L, HostType.ById(GuardedCall.Upvalue(L))!);
-        if (lua_type(L, 1) != LUA_TSTRING)
+        if (lua_type(L, 2) != LUA_TSTRING)
         {
             lua_pushnil(L);
             return 1;
         }
-        var name = ToUtf8(L, 1)!;
+        var name = ToUtf8(L, 2)!;
         switch (b.ResolveStatic(s, name))
         {
             case MethodGroup g:
-                PushMember(s, L, g, MethodCallPtr, true);
-                lua_pushinteger(L, g.SingleResult ? 4 : 1);
-                return 2;
+                PushMethod(s, L, g);
+                Remember(L, 1, 2);
+                return 1;
             case Accessor a:
                 if (a.Get == null) throw new LuaBindingException($"'{name}' of {b.Host.Name} cannot be read");
-                PushMember(s, L, a, MemberGetPtr, true);
-                lua_pushinteger(L, 2);
-                return 2;
+                lua_pushinteger(L, a.Id);
+                Remember(L, cache, 2);
+                lua_settop(L, 2);
+                a.Get(s, L);
+                return 1;
             case ConstantMember c:
                 StackPush.Any(s, L, c.Value);
-                lua_pushinteger(L, 3);
-                return 2;
+                Remember(L, 1, 2);
+                return 1;
             case NestedTypeMember n:
                 s.PushTypeProxy(L, n.Type, b.Host.IsPrivate);
-                lua_pushinteger(L, 3);
-                return 2;
+                Remember(L, 1, 2);
+                return 1;
         }
         lua_pushnil(L);
         return 1;
     }
 
+    // Type.k = v: upvalue 1 is the type id, upvalue 2 the setter cache.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static int StaticSet(IntPtr L) => GuardedCall.Run(L, &StaticSetBody);
-    private static int StaticSetBody(LuaState s, IntPtr L, int top)
+    private static int StaticNewIndex(IntPtr L) => GuardedCall.Run(L, &StaticNewIndexBody);
+    private static int StaticNewIndexBody(LuaState s, IntPtr L, int top)
     {
+        int cache = lua_upvalueindex(2);
+        lua_pushvalue(L, 2);
+        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        {
+            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
+            lua_settop(L, 3);
+            SetAccessor(s, L, cached, 3);
+            return 0;
+        }
+        lua_settop(L, 3);
         var b = s.GetBinding(L, HostType.ById(GuardedCall.Upvalue(L))!);
-        var name = lua_type(L, 1) == LUA_TSTRING ? ToUtf8(L, 1)! : "?";
+        var name = lua_type(L, 2) == LUA_TSTRING ? ToUtf8(L, 2)! : "?";
         if (b.ResolveStatic(s, name) is not Accessor a) throw new LuaBindingException($"{b.Host.Name} has no static field or property '{name}'");
-        SetAccessor(s, L, a, 2);
-        PushMember(s, L, a, MemberSetPtr, true);
-        lua_pushinteger(L, 2);
-        return 2;
+        SetAccessor(s, L, a, 3);
+        lua_pushinteger(L, a.Id);
+        Remember(L, cache, 2);
+        return 0;
     }
 
+    // Type(...): the proxy table is argument 1.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int StaticCall(IntPtr L) => GuardedCall.Run(L, &StaticCallBody);
     private static int StaticCallBody(LuaState s, IntPtr L, int top)
     {
+        lua_remove(L, 1);
+        top--;
         var ht = HostType.ById(GuardedCall.Upvalue(L))!;
+        var binding = s.GetBinding(L, ht);
+        // The common call, a constructor with plain arguments, decided without looking at the type again.
+        if (binding.ConstructsOnly && (top == 0 || lua_type(L, 1) != LUA_TTABLE) && binding.Constructors(s) is { } direct)
+            return direct.Invoke(s, L, top);
         var t = ht.Type;
         if (!t.IsGenericTypeDefinition && top > 0 && lua_type(L, 1) == LUA_TTABLE && ValueConversion.AsType(s, L, 1) != null
             && t.Assembly.GetType(t.FullName + "`" + top) is { IsGenericTypeDefinition: true } sibling)
@@ -194,7 +243,7 @@ internal static unsafe class MemberAccess
             StackPush.Any(s, L, s.GetDelegate(L, 1, t));
             return 1;
         }
-        var ctors = s.GetBinding(L, ht).Constructors(s) ?? throw new LuaBindingException($"{ht.Name} has no public constructor");
+        var ctors = binding.Constructors(s) ?? throw new LuaBindingException($"{ht.Name} has no public constructor");
         return ctors.Invoke(s, L, top);
     }
 }

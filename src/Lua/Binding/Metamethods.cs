@@ -3,6 +3,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lua.Native;
 using static Lua.Native.LuaApi;
 
 namespace Lua.Binding;
@@ -10,12 +11,12 @@ namespace Lua.Binding;
 internal static unsafe class Metamethods
 {
     public static readonly IntPtr GcPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Gc;
-    public static readonly IntPtr ToStringPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ToStringCb;
-    public static readonly IntPtr LenPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Len;
-    public static readonly IntPtr PairsPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Pairs;
-    public static readonly IntPtr NextPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Next;
-    public static readonly IntPtr DelegateCallPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DelegateCall;
-    public static readonly IntPtr ValueEqualsPtr = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ValueEquals;
+    public static readonly IntPtr ToStringPtr = NativeCode.Gate(&ToStringCb);
+    public static readonly IntPtr LenPtr = NativeCode.Gate(&Len);
+    public static readonly IntPtr PairsPtr = NativeCode.Gate(&Pairs);
+    public static readonly IntPtr NextPtr = NativeCode.Gate(&Next);
+    public static readonly IntPtr DelegateCallPtr = NativeCode.Gate(&DelegateCall);
+    public static readonly IntPtr ValueEqualsPtr = NativeCode.Gate(&ValueEquals);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int Gc(IntPtr L)

@@ -13,7 +13,7 @@ internal delegate int Invoker(LuaState s, IntPtr L, int first, int argc);
 
 internal sealed class Overload
 {
-    private static readonly ConditionalWeakTable<MethodBase, Invoker> s_invokers = new();
+    private static readonly ConditionalWeakTable<MethodBase, Tiered<Invoker>> s_invokers = new();
 
     public readonly MethodBase? Method; // null: the implicit parameterless constructor of a struct
     public readonly Type? DefaultStruct;
@@ -25,7 +25,7 @@ internal sealed class Overload
     public readonly bool IsExtension;
     public readonly int GenericArity;
     public readonly int Results;
-    private Invoker? _invoker;
+    private Tiered<Invoker>? _invoker;
     private Dictionary<string, Overload>? _closed;
 
     public Overload(MethodBase method, bool isExtension)
@@ -88,9 +88,10 @@ internal sealed class Overload
     {
         get
         {
-            if (_invoker != null) return _invoker;
-            if (Method == null) return _invoker = InvokerBuilder.BuildDefaultStruct(DefaultStruct!);
-            return _invoker = s_invokers.GetValue(Method, _ => InvokerBuilder.Build(this));
+            var tiered = _invoker ??= Method == null
+                ? InvokerBuilder.BuildDefaultStruct(DefaultStruct!)
+                : s_invokers.GetValue(Method, _ => InvokerBuilder.Build(this));
+            return tiered.Current;
         }
     }
 

@@ -25,10 +25,10 @@ internal static unsafe class StackRead
 
     public static T SelfInline<T>(LuaState s, IntPtr L, int idx) where T : unmanaged
     {
-        var h = HostUserdata.TryGet(s, L, idx);
-        if (h == null || h->TypeId != InlineType<T>.Host.Id)
+        var p = HostUserdata.InlinePayload(L, idx, InlineType<T>.Host.Id, sizeof(T));
+        if (p == null)
             throw new LuaBindingException($"calling a method of {Describe(typeof(T))} on a {LuaTypeName(s, L, idx)} value (use v:Method(...))");
-        return *(T*)((byte*)h + HostUserdata.HeaderSize);
+        return *(T*)p;
     }
 
     public static void WriteBackSelf<T>(LuaState s, IntPtr L, int idx, T value) where T : unmanaged
@@ -184,9 +184,9 @@ internal static unsafe class StackRead
 
     public static T Inline<T>(LuaState s, IntPtr L, int idx) where T : unmanaged
     {
-        var h = HostUserdata.TryGet(s, L, idx);
-        if (h == null || h->TypeId != InlineType<T>.Host.Id) throw Mismatch(s, L, idx, Describe(typeof(T)));
-        return *(T*)((byte*)h + HostUserdata.HeaderSize);
+        var p = HostUserdata.InlinePayload(L, idx, InlineType<T>.Host.Id, sizeof(T));
+        if (p == null) throw Mismatch(s, L, idx, Describe(typeof(T)));
+        return *(T*)p;
     }
 
     /// <summary>The static reader expression parts for a host type: a method (LuaState, IntPtr, int) and the type it returns.</summary>

@@ -1,6 +1,6 @@
-// A host type inside one state: its instance metatable (built by bootstrap.lua's instancemeta with the raw
-// resolvers and the type's metamethods), its type proxy (the table scripts call and index for statics), and
-// the members resolved so far, cached per name.
+// A host type inside one state: its instance metatable (built by bootstrap.lua's instancemeta with the C __index
+// and __newindex, their member caches, and the type's metamethods), its type proxy (the table scripts call and
+// index for statics), and the members resolved so far, cached per name.
 using System.Collections;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -22,7 +22,14 @@ internal sealed unsafe class TypeBinding
     private MethodGroup? _constructors;
     private bool _constructorsResolved;
 
-    private TypeBinding(HostType host) { Host = host; }
+    private TypeBinding(HostType host)
+    {
+        Host = host;
+        ConstructsOnly = !host.Type.IsGenericTypeDefinition && !typeof(Delegate).IsAssignableFrom(host.Type);
+    }
+
+    /// <summary>Calling the type can only construct it: it is neither a generic definition nor a delegate type.</summary>
+    public readonly bool ConstructsOnly;
 
     private BindingFlags Flags(bool isStatic) =>
         BindingFlags.Public | (isStatic ? BindingFlags.Static | BindingFlags.FlattenHierarchy : BindingFlags.Instance)
@@ -36,8 +43,10 @@ internal sealed unsafe class TypeBinding
         lua_checkstack(L, 12);
         lua_rawgeti(L, LUA_REGISTRYINDEX, s.InstanceMetaRef);
         PushUtf8(L, host.Name);
-        lua_pushcclosure(L, MemberAccess.InstanceGetPtr, 0);
-        lua_pushcclosure(L, MemberAccess.InstanceSetPtr, 0);
+        lua_createtable(L, 0, 8);
+        GuardedCall.Push(s, L, MemberAccess.InstanceIndexPtr, 1);
+        lua_createtable(L, 0, 4);
+        GuardedCall.Push(s, L, MemberAccess.InstanceNewIndexPtr, 1);
         lua_createtable(L, 0, 8);
         b.FillOps(s, L);
         if (s.PCall(L, 4, 1, 0) != LUA_OK)
@@ -52,15 +61,16 @@ internal sealed unsafe class TypeBinding
         return b;
     }
 
-    private void Op(IntPtr L, string name, IntPtr fn, int upvalue = -1)
+    private static void Op(LuaState s, IntPtr L, string name, IntPtr fn, int upvalue = -1)
     {
         PushUtf8(L, name);
         if (upvalue >= 0)
         {
             lua_pushinteger(L, upvalue);
-            lua_pushcclosure(L, fn, 1);
+            GuardedCall.Push(s, L, fn, 1);
         }
-        else lua_pushcclosure(L, fn, 0);
+        else if (fn == Metamethods.GcPtr) lua_pushcclosure(L, fn, 0); // never raises
+        else GuardedCall.Push(s, L, fn);
         lua_rawset(L, -3);
     }
 
@@ -74,11 +84,11 @@ internal sealed unsafe class TypeBinding
     private void FillOps(LuaState s, IntPtr L)
     {
         var t = Host.Type;
-        if (!Host.IsInline) Op(L, "__gc", Metamethods.GcPtr);
-        Op(L, "__tostring", Metamethods.ToStringPtr);
-        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || CountProperty(t) != null) Op(L, "__len", Metamethods.LenPtr);
-        if (typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string)) Op(L, "__pairs", Metamethods.PairsPtr);
-        if (typeof(Delegate).IsAssignableFrom(t)) Op(L, "__call", Metamethods.DelegateCallPtr);
+        if (!Host.IsInline) Op(s, L, "__gc", Metamethods.GcPtr);
+        Op(s, L, "__tostring", Metamethods.ToStringPtr);
+        if (t.IsArray || typeof(ICollection).IsAssignableFrom(t) || CountProperty(t) != null) Op(s, L, "__len", Metamethods.LenPtr);
+        if (typeof(IEnumerable).IsAssignableFrom(t) && t != typeof(string)) Op(s, L, "__pairs", Metamethods.PairsPtr);
+        if (typeof(Delegate).IsAssignableFrom(t)) Op(s, L, "__call", Metamethods.DelegateCallPtr);
         bool hasEq = false;
         foreach (var (meta, opName, limit) in s_operators)
         {
@@ -86,10 +96,10 @@ internal sealed unsafe class TypeBinding
             if (methods.Length == 0) continue;
             var group = new MethodGroup(opName, methods.Select(m => new Overload(m, false)), false) { ArgLimit = limit, FalseWhenNoOverload = meta == "__eq" };
             s.Register(group);
-            Op(L, meta, MemberAccess.MethodCallPtr, group.Id);
+            Op(s, L, meta, MemberAccess.MethodCallPtr, group.Id);
             if (meta == "__eq") hasEq = true;
         }
-        if (!hasEq && t.IsValueType) Op(L, "__eq", Metamethods.ValueEqualsPtr);
+        if (!hasEq && t.IsValueType) Op(s, L, "__eq", Metamethods.ValueEqualsPtr);
     }
 
     internal static PropertyInfo? CountProperty(Type t)
@@ -113,11 +123,13 @@ internal sealed unsafe class TypeBinding
         lua_pushinteger(L, Host.Id);
         PushUtf8(L, (Host.IsPrivate ? "private " : "") + "host type " + Host.Name);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, MemberAccess.StaticGetPtr, 1);
+        lua_createtable(L, 0, 4);
+        GuardedCall.Push(s, L, MemberAccess.StaticIndexPtr, 2);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, MemberAccess.StaticSetPtr, 1);
+        lua_createtable(L, 0, 2);
+        GuardedCall.Push(s, L, MemberAccess.StaticNewIndexPtr, 2);
         lua_pushinteger(L, Host.Id);
-        lua_pushcclosure(L, MemberAccess.StaticCallPtr, 1);
+        GuardedCall.Push(s, L, MemberAccess.StaticCallPtr, 1);
         if (s.PCall(L, 5, 1, 0) != LUA_OK)
         {
             var msg = ToUtf8(L, -1);
@@ -157,8 +169,8 @@ internal sealed unsafe class TypeBinding
         var overloads = Dedupe(methods).Select(mi => new Overload(mi, false)).ToList();
         if (!Host.IsPrivate || overloads.Count == 0)
         {
-            foreach (var ext in s.Types.ExtensionsFor(t))
-                if (ext.Name == name && Overload.IsUsable(ext)) overloads.Add(new Overload(ext, true));
+            foreach (var ext in s.Types.ExtensionsFor(t, name))
+                if (Overload.IsUsable(ext)) overloads.Add(new Overload(ext, true));
         }
         if (overloads.Count == 0 && !t.IsPublic && !t.IsNestedPublic)
         {

@@ -1,6 +1,7 @@
 // Which assemblies' types the global table "host" exposes, and type lookup by full name: the registered
 // assemblies first, then the host's resolver (LuaHostHooks), then assembly-qualified names. Extension methods are
-// collected from the registered assemblies so that they show as instance methods of the types they extend.
+// collected from the registered assemblies so that they show as instance methods of the types they extend. The
+// names come from each assembly's index (AssemblyIndex, read once per process); a type loads when first named.
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -16,9 +17,8 @@ internal sealed class TypeRegistry
 
     private readonly object _lock = new();
     private readonly List<Assembly> _assemblies = new();
-    private Dictionary<string, Type>? _byName;
+    private Dictionary<string, (AssemblyIndex Index, string Name)>? _byName;
     private HashSet<string>? _namespaces;
-    private Dictionary<Type, List<MethodInfo>>? _extensions;
     private int _version;
 
     public TypeRegistry(IEnumerable<Assembly>? extra)
@@ -43,7 +43,6 @@ internal sealed class TypeRegistry
             _assemblies.Add(assembly);
             _byName = null;
             _namespaces = null;
-            _extensions = null;
             _version++;
         }
     }
@@ -51,42 +50,16 @@ internal sealed class TypeRegistry
     private void Index()
     {
         if (_byName != null) return;
-        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+        // The per-process indexes of the assemblies, merged; types themselves load when first named.
+        var byName = new Dictionary<string, (AssemblyIndex, string)>(StringComparer.Ordinal);
         var namespaces = new HashSet<string>(StringComparer.Ordinal);
-        var extensions = new Dictionary<Type, List<MethodInfo>>();
         foreach (var asm in _assemblies)
         {
-            Type[] types;
-            try { types = asm.GetExportedTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null && t.IsPublic).ToArray()!; }
-            catch (NotSupportedException) { continue; }
-            foreach (var t in types)
-            {
-                var name = t.FullName;
-                if (name == null) continue;
-                byName.TryAdd(name.Replace('+', '.'), t);
-                if (t.Namespace is { } ns)
-                {
-                    for (int i = ns.IndexOf('.'); i >= 0; i = ns.IndexOf('.', i + 1)) namespaces.Add(ns[..i]);
-                    namespaces.Add(ns);
-                }
-                if (t.IsSealed && t.IsAbstract && t.IsDefined(typeof(ExtensionAttribute), false))
-                {
-                    foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static))
-                    {
-                        if (!m.IsDefined(typeof(ExtensionAttribute), false)) continue;
-                        var ps = m.GetParameters();
-                        if (ps.Length == 0) continue;
-                        var target = ps[0].ParameterType;
-                        if (target.IsByRef || target.ContainsGenericParameters) continue;
-                        if (!extensions.TryGetValue(target, out var list)) extensions[target] = list = new();
-                        list.Add(m);
-                    }
-                }
-            }
+            var index = AssemblyIndex.For(asm);
+            foreach (var name in index.Types.Keys) byName.TryAdd(name, (index, name));
+            namespaces.UnionWith(index.Namespaces);
         }
         _namespaces = namespaces;
-        _extensions = extensions;
         _byName = byName;
     }
 
@@ -96,7 +69,7 @@ internal sealed class TypeRegistry
         lock (_lock)
         {
             Index();
-            return _byName!.TryGetValue(fullName, out var t) ? t : null;
+            return _byName!.TryGetValue(fullName, out var entry) ? entry.Index.Find(entry.Name) : null;
         }
     }
 
@@ -116,11 +89,11 @@ internal sealed class TypeRegistry
         {
             Index();
             Type? found = null;
-            foreach (var (name, t) in _byName!)
+            foreach (var (name, entry) in _byName!)
             {
-                if (!t.IsGenericTypeDefinition) continue;
                 int tick = name.LastIndexOf('`');
                 if (tick < 0 || tick != fullName.Length || !name.StartsWith(fullName, StringComparison.Ordinal)) continue;
+                if (entry.Index.Find(entry.Name) is not { IsGenericTypeDefinition: true } t) continue;
                 if (found == null || t.GetGenericArguments().Length < found.GetGenericArguments().Length) found = t;
             }
             return found;
@@ -138,15 +111,23 @@ internal sealed class TypeRegistry
         Resolver?.Invoke(fullName)
         ?? (fullName.Contains(',') ? Type.GetType(fullName, throwOnError: false) : null);
 
-    /// <summary>Extension methods whose first parameter accepts an instance of <paramref name="type"/>.</summary>
-    public List<MethodInfo> ExtensionsFor(Type type)
+    /// <summary>Extension methods named <paramref name="name"/> whose first parameter accepts an instance of <paramref name="type"/>.</summary>
+    public List<MethodInfo> ExtensionsFor(Type type, string name)
     {
         var result = new List<MethodInfo>();
-        lock (_lock)
+        Assembly[] assemblies;
+        lock (_lock) assemblies = _assemblies.ToArray();
+        foreach (var asm in assemblies)
         {
-            Index();
-            foreach (var (target, methods) in _extensions!)
-                if (target.IsAssignableFrom(type)) result.AddRange(methods);
+            foreach (var m in AssemblyIndex.For(asm).ExtensionsNamed(name))
+            {
+                if (!m.IsDefined(typeof(ExtensionAttribute), false)) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) continue;
+                var target = ps[0].ParameterType;
+                if (target.IsByRef || target.ContainsGenericParameters) continue;
+                if (target.IsAssignableFrom(type)) result.Add(m);
+            }
         }
         return result;
     }

@@ -106,6 +106,8 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Library)] public static partial void luaL_unref(IntPtr L, int t, int r);
     [LibraryImport(Library)] public static partial void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
+    [LibraryImport(Library)] public static partial void luaL_where(IntPtr L, int level);
+    [LibraryImport(Library)] public static partial void lua_concat(IntPtr L, int n);
 
     // ---- macros ----
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -2,7 +2,8 @@
 // block that would take the state past its limit, so Lua raises its own "not enough memory" error (which pcall
 // catches). It refuses only while Lua code runs: a C API call made by the binding's own C# code is always served,
 // because a Lua error raised there would unwind through .NET frames. Blocks come from the C library's realloc and
-// free, called directly; small ones without a GC transition, as the default allocator's are plain C calls.
+// free, called directly; small ones without a GC transition, as the default allocator's are plain C calls. Where
+// NativeCode could emit it, Lua calls a native form of the same allocator and never enters .NET for memory.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -33,8 +34,11 @@ internal struct LuaHeap
 
 internal static unsafe class LuaAllocator
 {
-    /// <summary>The lua_Alloc function; its user data is the state's <see cref="LuaHeap"/>.</summary>
-    public static readonly IntPtr Function = (IntPtr)(delegate* unmanaged[Cdecl]<LuaHeap*, void*, nuint, nuint, void*>)&Allocate;
+    /// <summary>The lua_Alloc function; its user data is the state's <see cref="LuaHeap"/>. Native code where it could be made.</summary>
+    public static IntPtr Function => NativeCode.Allocator != IntPtr.Zero ? NativeCode.Allocator : Managed;
+
+    /// <summary>The same allocator in .NET: each block costs a call from Lua into the runtime.</summary>
+    public static readonly IntPtr Managed = (IntPtr)(delegate* unmanaged[Cdecl]<LuaHeap*, void*, nuint, nuint, void*>)&Allocate;
 
     // Blocks up to this size are served without a GC transition: their realloc and free are short. Larger ones may
     // map, copy or unmap megabytes, which must not hold the runtime up.
@@ -47,7 +51,7 @@ internal static unsafe class LuaAllocator
 
     static LuaAllocator()
     {
-        IntPtr libc = LoadCLibrary();
+        IntPtr libc = CLibrary;
         IntPtr realloc = NativeLibrary.GetExport(libc, "realloc");
         IntPtr free = NativeLibrary.GetExport(libc, "free");
         s_reallocSmall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<void*, nuint, void*>)realloc;
@@ -56,16 +60,20 @@ internal static unsafe class LuaAllocator
         s_free = (delegate* unmanaged[Cdecl]<void*, void>)free;
     }
 
-    private static IntPtr LoadCLibrary()
+    /// <summary>The C library whose realloc and free serve Lua's blocks.</summary>
+    internal static IntPtr CLibrary
     {
-        foreach (var name in new[] { "libc.so.6", "libc" })
-            if (NativeLibrary.TryLoad(name, out var handle)) return handle;
-        throw new DllNotFoundException("The C library (libc.so.6) that Lua's allocator uses was not found.");
+        get
+        {
+            foreach (var name in new[] { "libc.so.6", "libc" })
+                if (NativeLibrary.TryLoad(name, out var handle)) return handle;
+            throw new DllNotFoundException("The C library (libc.so.6) that Lua's allocator uses was not found.");
+        }
     }
 
     /// <summary>Loads the C library before the first state needs it, so a failure is an exception there and not inside Lua.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void EnsureLoaded() => _ = s_realloc;
+    public static void EnsureLoaded() => _ = s_realloc != null && NativeCode.Available;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

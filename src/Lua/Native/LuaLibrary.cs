@@ -29,6 +29,9 @@ internal static unsafe class LuaLibrary
             "Lua 5.3 was not found (liblua5.3.so.0). Install it with: apt-get install liblua5.3-0");
     }
 
+    /// <summary>The loaded Lua library (the same handle the imports bind to).</summary>
+    internal static IntPtr Handle => Resolve(LuaApi.Library, typeof(LuaLibrary).Assembly, null);
+
     private static int s_checked;
 
     /// <summary>Checks the loaded library on a fresh state: version 503 and integers wider than 32 bits.</summary>

@@ -315,8 +315,47 @@ public sealed class BundleTests : EngineTestBase
     {
         { "truncated", () => BundleFixtures.Base()[..100], "not a zip archive" },
         { "not a bundle", () => BundleFixtures.Utf8("plain text, no zip here at all, sorry"), "not a zip archive" },
-        { "flipped byte in an entry", () => { var d = BundleFixtures.Base(); int at = System.Text.Encoding.ASCII.GetString(d).IndexOf("\u0001\u0002\u0003", StringComparison.Ordinal); d[at + 1] ^= 0x10; return d; }, "CRC-32" },
     };
+
+    private static byte[] WithFlippedEntryByte()
+    {
+        var d = BundleFixtures.Base();
+        int at = System.Text.Encoding.ASCII.GetString(d).IndexOf("\u0001\u0002\u0003", StringComparison.Ordinal);
+        d[at + 1] ^= 0x10;
+        return d;
+    }
+
+    [Theory]
+    [InlineData(1, true)]  // bundles written before textures were stored decoded
+    [InlineData(2, true)]
+    [InlineData(3, false)] // a newer format than this engine reads
+    public void BundleFormatsFromOneToTheCurrentOneOpen(int format, bool opens)
+    {
+        var w = new BundleWriter("fmt.ab");
+        w.AddEntry("notes/readme.txt", BundleFixtures.Utf8("hello"), true);
+        w.AddAsset("readme", "Assets/readme.txt", "Engine.TextAsset", "notes/readme.txt");
+        var table = System.Text.Encoding.UTF8.GetString(w.TableBytes()).Replace("\"format\": 2", $"\"format\": {format}");
+        var bundle = Bundle.LoadFromFile(WriteBytes($"fmt{format}.ab", w.ToBytes(BundleFixtures.Utf8(table))));
+        Assert.Equal(opens, bundle is not null);
+        if (opens) Assert.Equal("hello", bundle!.LoadAsset<TextAsset>("readme")!.Text);
+        else Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("unsupported format 3 (this engine reads 1 to 2)"));
+    }
+
+    [Fact]
+    public void AnEntryDamagedInsideTheFileIsRefusedWhenItIsRead()
+    {
+        // Opening reads the table and the directory only: each entry's CRC-32 is checked as the entry is read.
+        var bundle = Bundle.LoadFromFile(WriteBytes("bad.ab", WithFlippedEntryByte()))!;
+        Assert.NotNull(bundle);
+        Assert.Null(bundle.LoadAsset<TextAsset>("other"));
+        Assert.Contains(LoggedOf(LogKind.Error), l => l.Message.Contains("other") && l.Message.Contains("CRC-32"));
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("readme")!.Text);
+        // Loading everything at once (entries read on worker threads) refuses it the same way and keeps the rest.
+        bundle.Unload(true);
+        bundle = Bundle.LoadFromFile(WriteBytes("bad2.ab", WithFlippedEntryByte()))!;
+        var all = bundle.LoadAllAssets();
+        Assert.Equal(new[] { "readme" }, all.Select(a => a.Name));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -56,7 +56,12 @@ public class ContentBuilderTests
             Assert.Equal("a.ab", a.Name);
             Assert.Equal(new[] { ("Gray", AssetTypeNames.Shader), ("click", AssetTypeNames.AudioClip), ("icon", AssetTypeNames.Texture),
                 ("icon", AssetTypeNames.Sprite), ("notes", AssetTypeNames.TextAsset) }, a.Assets.Select(x => (x.Name, x.Type)));
-            Assert.Equal(ContentFixture.TinyPng(), a.ReadEntry(a.Assets.Single(x => x.Type == AssetTypeNames.Texture).Entry));
+            // The texture is stored decoded: the same pixels as the source file.
+            var stored = TextureBlob.Decode(a.ReadEntry(a.Assets.Single(x => x.Type == AssetTypeNames.Texture).Entry), "icon");
+            var source = ImageCodec.Decode(ContentFixture.TinyPng());
+            var back = ImageCodec.Decode(stored.EncodeToPNG());
+            Assert.Equal((source.Width, source.Height), (stored.Width, stored.Height));
+            Assert.Equal(source.Rgba, back.Rgba);
         }
         using (var b = OpenBundle(File.ReadAllBytes(Out("AssetBundles/Android/b.ab"))[BundleFileHeader.Size..]))
         {

@@ -240,7 +240,8 @@ public sealed class ContentMutationTests : IClassFixture<ContentMutationTests.Bu
             }
         }, typeof(InvalidDataException), typeof(NotSupportedException));
         var entries = _built.Entries("a.ab");
-        Run("image", entries.First(e => e.Key.EndsWith(".png", StringComparison.Ordinal)).Value, i => ImageCodec.Decode(i), typeof(ImageDecodeException));
+        Run("stored texture", entries.First(e => e.Key.EndsWith(".tex", StringComparison.Ordinal)).Value, t => TextureBlob.Decode(t, "t"), typeof(ImageDecodeException));
+        Run("image", ContentFixture.TinyPng(), i => ImageCodec.Decode(i), typeof(ImageDecodeException));
         Run("sound", entries.First(e => e.Key.EndsWith(".wav", StringComparison.Ordinal)).Value, s => AudioDecoder.Decode(s), typeof(AudioDecodeException));
     }
 }

@@ -92,6 +92,7 @@ public class GameManagerCenter
             yield return null;
         }
 
+        StoreFileCheck.PrepareKeys();
         Step("Copy reslib");
         yield return CopyFileFromApp2DataPath("reslib", false);
         Step("Copy game.conf");
