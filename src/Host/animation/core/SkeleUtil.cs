@@ -137,6 +137,18 @@ public static class SkeleUtil
         tmpParticleSystemResult.Clear();
     }
 
+    /// <summary>Plays on every paused particle system of the active objects under the root, each by itself.</summary>
+    public static void PlayPausedParticles(SceneObject root)
+    {
+        root.GetComponentsInChildren(false, tmpParticleSystemResult);
+        for (int i = 0; i < tmpParticleSystemResult.Count; i++)
+        {
+            var ps = tmpParticleSystemResult[i];
+            if (ps.IsPaused) ps.Play(false);
+        }
+        tmpParticleSystemResult.Clear();
+    }
+
     /// <summary>
     /// Puts every legacy animation and particle system under the root, inactive ones included, at
     /// <paramref name="time"/> and plays it: the animation's default state from that time, the particle system

@@ -280,6 +280,8 @@ public class AMBindOnTargetActionRuntime : AMActionRuntime<AMBindOnTargetAction,
             effect.SetActive(true);
             var bone = AMBindOnTargetTrack.FindBone(mTargets[i], mTrack?.bindTransformPath);
             if (bone is not null) Place(effect, bone);
+            // A seek at the take's start leaves a key at that frame paused; the show plays it on.
+            SkeleUtil.PlayPausedParticles(effect);
         }
     }
 

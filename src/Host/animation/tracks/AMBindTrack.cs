@@ -295,6 +295,9 @@ public class AMBindActionRuntime : AMActionRuntime<AMBindAction, AMBindTrack>
         {
             instance.SetActive(true);
             Bind(instance);
+            // The take's start seeks a key at its own frame before showing it, and a seek leaves the particles
+            // paused at the time it found: the show plays them on from there.
+            SkeleUtil.PlayPausedParticles(instance);
         }
         else
         {

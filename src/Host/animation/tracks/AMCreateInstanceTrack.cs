@@ -140,6 +140,8 @@ public class AMCreateInstanceActionRuntime : AMActionRuntime<AMCreateInstanceAct
         {
             instance.SetActive(true);
             mTrack!.Place(instance.Node);
+            // A seek at the take's start leaves a key at that frame paused; the show plays it on.
+            SkeleUtil.PlayPausedParticles(instance);
         }
         else
         {

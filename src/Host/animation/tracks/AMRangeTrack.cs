@@ -350,6 +350,8 @@ public class AMRangeActionRuntime : AMActionRuntime<AMRangeAction, AMRangeTrack>
             rangeEffect.SetActive(true);
             SkeleUtil.resetEffectRotation(rangeEffect);
             rangeEffect.Node.LocalScale = rangeEffect.Node.EulerAngles.y != 0f ? rangeEffectScale : Vector3.One;
+            // A seek at the take's start leaves a key at that frame paused; the show plays it on.
+            SkeleUtil.PlayPausedParticles(rangeEffect);
         }
         else
         {
