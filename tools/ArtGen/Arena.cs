@@ -16,6 +16,12 @@ public static class Arena
     public const int CharacterLayer = 8;
     public const int GroundLayer = 9;
 
+    /// <summary>Where the two characters stand and which way they face (yaw in degrees), in the engine's space.</summary>
+    public static readonly SN.Vector3 HeroSpawn = new(-1.3f, 0, 0);
+    public const float HeroYaw = 70;
+    public static readonly SN.Vector3 EnemySpawn = new(1.4f, 0, 0.5f);
+    public const float EnemyYaw = -110;
+
     /// <summary>The sun's travel direction in the engine's space (down, toward +z and -x).</summary>
     private static readonly SN.Vector3 Sun = SN.Vector3.Normalize(new SN.Vector3(-0.45f, -0.75f, 0.5f));
 
@@ -317,7 +323,7 @@ public static class Arena
             }),
     }.ToJsonString(new() { WriteIndented = true });
 
-    private static JsonObject Obj(string name, int layer, JsonObject nodeFields, params JsonObject[] components) => new()
+    internal static JsonObject Obj(string name, int layer, JsonObject nodeFields, params JsonObject[] components) => new()
     {
         ["name"] = name,
         ["layer"] = layer,
@@ -366,8 +372,8 @@ public static class Arena
         }
         props["children"] = children;
         roots.Add(props);
-        roots.Add(Obj("Spawn_Hero", 0, new JsonObject { ["localPosition"] = V(-1.3f, 0, 0), ["localEulerAngles"] = V(0, 70, 0) }));
-        roots.Add(Obj("Spawn_Enemy", 0, new JsonObject { ["localPosition"] = V(1.4f, 0, 0.5f), ["localEulerAngles"] = V(0, -110, 0) }));
+        roots.Add(Obj("Spawn_Hero", 0, new JsonObject { ["localPosition"] = V(HeroSpawn.X, HeroSpawn.Y, HeroSpawn.Z), ["localEulerAngles"] = V(0, HeroYaw, 0) }));
+        roots.Add(Obj("Spawn_Enemy", 0, new JsonObject { ["localPosition"] = V(EnemySpawn.X, EnemySpawn.Y, EnemySpawn.Z), ["localEulerAngles"] = V(0, EnemyYaw, 0) }));
         roots.Add(BattleCanvas());
         return new JsonObject { ["roots"] = roots }.ToJsonString(new() { WriteIndented = true });
     }

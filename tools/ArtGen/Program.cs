@@ -1,6 +1,8 @@
 // ArtGen: makes the demo's generated art (the two characters, the arena's props, sky, lightmap, materials, the
-// shadow rig, the effect templates with their textures, and the battle scene) into a bundle folder. The output depends on nothing but this code, and a file
-// is rewritten only when its bytes change, so content builds after the first one do not see new files.
+// shadow rig, the effect templates with their textures, and the battle scene; the skills' takes, effects, sounds
+// and interface) into the battle bundle's folder, and the music into the audio bundle's. The output depends on
+// nothing but this code, and a file is rewritten only when its bytes change, so content builds after the first one
+// do not see new files.
 using System.Text;
 
 namespace ArtGen;
@@ -12,17 +14,19 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: ArtGen <battle bundle folder>");
+            Console.Error.WriteLine("usage: ArtGen <battle bundle folder> <audio bundle folder>");
             return 2;
         }
-        string dir = args[0];
+        string dir = args[0], audio = args[1];
         Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(audio);
         int written = 0;
-        void Write(string file, byte[] data)
+        void Write(string file, byte[] data) => WriteTo(dir, file, data);
+        void WriteTo(string folder, string file, byte[] data)
         {
-            var path = Path.Combine(dir, file);
+            var path = Path.Combine(folder, file);
             if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
             File.WriteAllBytes(path + ".part", data);
             File.Move(path + ".part", path, overwrite: true);
@@ -39,7 +43,20 @@ public static class Program
         foreach (var (file, text) in Effects.Materials()) Write(file, Encoding.UTF8.GetBytes(text));
         foreach (var (file, text) in Effects.Templates()) Write(file, Encoding.UTF8.GetBytes(text));
         Write("battle.scene.json", Encoding.UTF8.GetBytes(Arena.Scene()));
-        Console.WriteLine($"ArtGen: {written} files written to {dir}");
+        foreach (var (file, png) in SkillEffects.Textures()) Write(file, png);
+        foreach (var (file, text) in SkillEffects.Shaders()) Write(file, Encoding.UTF8.GetBytes(text));
+        foreach (var (file, text) in SkillEffects.Materials()) Write(file, Encoding.UTF8.GetBytes(text));
+        foreach (var (file, text) in SkillEffects.Templates()) Write(file, Encoding.UTF8.GetBytes(text));
+        Write("blade_mesh.mesh.json", Encoding.UTF8.GetBytes(SkillEffects.BladeMesh()));
+        Write("HeroSkillKit.prefab.json", Encoding.UTF8.GetBytes(SkillEffects.HeroKit()));
+        Write("EnemySkillKit.prefab.json", Encoding.UTF8.GetBytes(SkillEffects.EnemyKit()));
+        foreach (var (file, text) in Skills.Takes()) Write(file, Encoding.UTF8.GetBytes(text));
+        foreach (var (file, wav) in Sounds.Effects()) Write(file, wav);
+        foreach (var (file, png) in BattleHud.Icons()) Write(file, png);
+        Write("BattleHud.prefab.json", Encoding.UTF8.GetBytes(BattleHud.Hud()));
+        WriteTo(audio, "bgm_battle.wav", Sounds.BattleTheme());
+        WriteTo(audio, "sfx_victory.wav", Sounds.Victory());
+        Console.WriteLine($"ArtGen: {written} files written to {dir} and {audio}");
         return 0;
     }
 }

@@ -6,6 +6,10 @@ local M = {}
 
 local frames = 0
 
+-- The animation engine: the effect pool, the skill clock and the run-time pools; its frame step makes the effect
+-- instances queued for preparation, one a frame.
+host.AMManager.Instance:Initialize()
+
 local function showFirstScreen()
     local template = host.Game.ResourceManager.Instance:LoadAssetSync("DlgFirstScreen", "Engine.SceneObject")
     if template == nil then
@@ -22,6 +26,8 @@ end
 
 function update()
     frames = frames + 1
+    local dt = Engine.Time.DeltaTime
+    host.AMManager.Instance:OnFrameUpdate(dt)
 end
 
 function onDestroy()

@@ -72,7 +72,7 @@ public sealed class DemoContentTests : IDisposable
         if (problems.Count > 0) Assert.Fail(string.Join("\n", problems));
 
         var lookup = Bundle.FindOpen("assetlookup_asset.ab")!.LoadAsset<AssetLookup>("AssetLookUp")!;
-        Assert.Equal(new[] { "ui_common.ab", "ui_main.ab", "main_scene.ab", "battle.ab" }, lookup.assetBundleNames);
+        Assert.Equal(new[] { "ui_common.ab", "ui_main.ab", "main_scene.ab", "battle.ab", "audio.ab" }, lookup.assetBundleNames);
         Assert.Contains(lookup.assets, p => p.assetName == "DlgMain" && lookup.assetBundleNames[p.assetBundleIndex] == "ui_main.ab");
         var manifest = Bundle.FindOpen("Android")!.LoadAsset<BundleManifest>("AssetBundleManifest")!;
         Assert.Equal(new[] { "ui_common.ab" }, manifest.GetAllDependencies("ui_main.ab"));

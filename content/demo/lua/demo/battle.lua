@@ -2,7 +2,8 @@
 -- (arena, mirror floor, fog, lightmapped pillars, a camera under the virtual-camera brain), makes the bundle's
 -- cube-map sky the scene's sky box, puts the hero and the enemy on their marks in their idle clips, each with a
 -- shadow rig, and hides the main screen meanwhile.
--- Others find the characters by name ("Hero", "Enemy") and add their buttons to "BattleCanvas".
+-- Others find the characters by name ("Hero", "Enemy") and add their buttons to "BattleCanvas". Leaving releases
+-- every asset loaded for the battle, once the listeners of `closing` (demo.battle_events) have let go of theirs.
 local Engine = host.Engine
 local Log = Engine.EngineLog
 local M = {}
@@ -18,10 +19,15 @@ local resources = host.Game.ResourceManager.Instance
 local mainScreen = nil
 local open = false
 local skyBefore = nil
+local loaded = {}
 
 local function load(name, typeName)
     local asset = resources:LoadAssetSync(name, typeName or "Engine.SceneObject")
-    if asset == nil then Log.Error("battle: asset " .. name .. " is missing") end
+    if asset == nil then
+        Log.Error("battle: asset " .. name .. " is missing")
+    else
+        loaded[#loaded + 1] = name
+    end
     return asset
 end
 
@@ -89,6 +95,12 @@ end
 function M.close()
     if not open then return end
     open = false
+    for _, listener in ipairs(require("demo.battle_events").closing) do
+        local done, err = pcall(listener, M)
+        if not done then Log.Error("battle: a listener failed: " .. tostring(err)) end
+    end
+    for _, name in ipairs(loaded) do resources:UnloadAsset(name) end
+    loaded = {}
     M.hero, M.enemy = nil, nil
     Engine.RenderSettings.Skybox = skyBefore
     skyBefore = nil

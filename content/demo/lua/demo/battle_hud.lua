@@ -41,19 +41,26 @@ local function turning(hero)
     drag:SetLeftBoundary(true)
     drag:SetRightBoundary(true)
     local baseYaw = hero.Node.EulerAngles.y
-    -- The shadow rig hangs below the hero but looks along the sun: it keeps its place as the hero turns.
+    -- The shadow rig hangs below the hero but looks along the sun: it keeps its offset from the hero and its
+    -- rotation as the hero turns and moves.
     local rig = nil
     for i = 0, hero.Node.ChildCount - 1 do
         local child = hero.Node:GetChild(i)
         if child.SceneObject:GetComponentInChildren(host.typeof(host.ShadowProjector)) ~= nil then rig = child end
     end
-    local rigPosition, rigRotation = rig and rig.Position, rig and rig.Rotation
+    local rigOffset, rigRotation = rig and rig.Position - hero.Node.Position, rig and rig.Rotation
     local follow = area:AddComponent(host.typeof(host.LuaMonoBehaviour))
+    local lastX = pivot.Node.Position.x
     follow:RegistUpdate(function()
         if not hero.IsAlive then return end
-        hero.Node.Rotation = Engine.Quaternion.Euler(0, baseYaw + pivot.Node.Position.x * M.DEGREES_PER_UNIT, 0)
+        -- Only a drag turns the hero, so that skills may turn it between drags.
+        local x = pivot.Node.Position.x
+        if x ~= lastX then
+            lastX = x
+            hero.Node.Rotation = Engine.Quaternion.Euler(0, baseYaw + x * M.DEGREES_PER_UNIT, 0)
+        end
         if rig ~= nil then
-            rig.Position = rigPosition
+            rig.Position = hero.Node.Position + rigOffset
             rig.Rotation = rigRotation
         end
     end)

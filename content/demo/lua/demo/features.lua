@@ -10,4 +10,5 @@ return {
     "demo.battle_hud",
     "demo.dev_tools",
     "demo.autotest",
+    "demo.skills",
 }
