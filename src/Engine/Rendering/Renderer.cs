@@ -50,6 +50,22 @@ public abstract class Renderer : Behaviour, IStoredFieldCallbacks
         set => SharedMaterials = value;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the shared materials, without making an array.</summary>
+    public void GetSharedMaterials(List<Material?> results)
+    {
+        results.Clear();
+        results.AddRange(_sharedMaterials);
+    }
+
+    /// <summary>Fills <paramref name="results"/> with this renderer's own copies (made on first access), without
+    /// making an array.</summary>
+    public void GetMaterials(List<Material?> results)
+    {
+        if (!_instanced) _ = Materials;
+        results.Clear();
+        results.AddRange(_sharedMaterials);
+    }
+
     public Material? Material
     {
         get

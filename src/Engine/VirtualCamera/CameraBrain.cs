@@ -10,6 +10,8 @@ namespace Engine;
 public sealed class CameraBrain : Behaviour
 {
     private readonly List<CameraOverride> _overrides = new();
+    // By id as well: every take that blends sets its override each frame, so finding it must not cost a search.
+    private readonly Dictionary<int, CameraOverride> _byId = new();
     private int _nextOverrideId = 1;
 
     /// <summary>The overrides held, oldest first; the last one is shown.</summary>
@@ -30,6 +32,7 @@ public sealed class CameraBrain : Behaviour
         {
             held = new CameraOverride(_nextOverrideId++);
             _overrides.Add(held);
+            _byId.Add(held.Id, held);
         }
         held.CameraA = camA;
         held.CameraB = camB;
@@ -41,7 +44,9 @@ public sealed class CameraBrain : Behaviour
     public void ReleaseCameraOverride(int overrideId)
     {
         var held = Find(overrideId);
-        if (held is not null) _overrides.Remove(held);
+        if (held is null) return;
+        _overrides.Remove(held);
+        _byId.Remove(held.Id);
     }
 
     /// <summary>What the brain shows this frame, or null when nothing is there to follow.</summary>
@@ -69,12 +74,7 @@ public sealed class CameraBrain : Behaviour
         if (GetComponent<Camera>() is { } camera) camera.FieldOfView = state.FieldOfView;
     }
 
-    private CameraOverride? Find(int id)
-    {
-        foreach (var held in _overrides)
-            if (held.Id == id) return held;
-        return null;
-    }
+    private CameraOverride? Find(int id) => _byId.TryGetValue(id, out var held) ? held : null;
 }
 
 /// <summary>One override held by a <see cref="CameraBrain"/>.</summary>

@@ -8,8 +8,10 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Submit(IReadOnlyList<AudioVoice> voices, double dt)
     {
-        foreach (var v in voices)
+        // Indexed: a steady frame allocates nothing, and an interface's enumerator would be boxed.
+        for (int i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (v.Stream is { } s && v.IsPlaying)
                 s.Skip((int)Math.Round(dt * Math.Max(0f, v.Pitch) * s.Frequency) * s.Channels);
         }

@@ -243,28 +243,43 @@ public sealed partial class AMTween
         floats[0] = ToFloat(args["from"]);
         floats[1] = ToFloat(args["to"]);
         if (args.Contains("speed")) time = Math.Abs(floats[1] - floats[0]) / ToFloat(args["speed"]);
+        // Read once: looking names up every frame would hash them every frame.
+        _shaderName = args["shadername"] as string;
+        _propertyId = Shader.PropertyToID((string)args["propertyname"]!);
         apply = ApplyMaterialFloatTargets;
     }
+
+    private string? _shaderName;
+    private int _propertyId;
 
     private void ApplyMaterialFloatTargets()
     {
         var f = floats!;
         f[2] = percentage == 1f ? f[1] : ease(f[0], f[1], percentage);
-        tweenArguments["onupdateparams"] = f[2];
+        // Only an update callback reads the value; boxing it for none would allocate every frame.
+        if (tweenArguments.Contains("onupdate")) tweenArguments["onupdateparams"] = f[2];
         var renderer = SceneObject.GetComponent<Renderer>();
         if (renderer is null) return;
-        string? shaderName = tweenArguments["shadername"] as string;
-        string propertyName = (string)tweenArguments["propertyname"]!;
-        var shared = renderer.SharedMaterials;
-        Material?[]? own = null;
-        for (int i = 0; i < shared.Length; i++)
+        string? shaderName = _shaderName;
+        var materials = s_materials;
+        renderer.GetSharedMaterials(materials);
+        bool own = false;
+        for (int i = 0; i < materials.Count; i++)
         {
-            var material = shared[i];
+            var material = materials[i];
             if (material is null || !material.IsAlive || material.Shader?.Name != shaderName) continue;
-            own ??= renderer.Materials;
-            own[i]?.SetFloat(propertyName, f[2]);
+            if (!own)
+            {
+                renderer.GetMaterials(materials);
+                own = true;
+            }
+            materials[i]?.SetFloat(_propertyId, f[2]);
         }
+        materials.Clear();
     }
+
+    // The material lists of the float tween's frames, filled and emptied in each call.
+    private static readonly List<Material?> s_materials = new();
 
     // ---- play animation ----
 

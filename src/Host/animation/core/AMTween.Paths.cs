@@ -130,9 +130,10 @@ public sealed partial class AMTween
     /// One look-at step: turns the object towards "looktarget" ("up" as up), smoothed over "looktime" when the turn
     /// is more than a degree; "axis" keeps the turn to one axis.
     /// </summary>
-    public static void LookUpdate(SceneObject target, Hashtable args)
+    public static void LookUpdate(SceneObject target, Hashtable args) => LookStep(target, CleanArgs(args));
+
+    private static void LookStep(SceneObject target, Hashtable args)
     {
-        args = CleanArgs(args);
         float lookTime;
         if (args.Contains("looktime")) lookTime = ToFloat(args["looktime"]) * Defaults.updateTimePercentage;
         else if (args.Contains("time")) lookTime = ToFloat(args["time"]) * 0.15f * Defaults.updateTimePercentage;

@@ -143,7 +143,8 @@ public sealed partial class AMTween : Behaviour
     protected override void LateUpdate()
     {
         if (!isRunning || _disposed || !tweenArguments.Contains("looktarget")) return;
-        if (type is "move" or "shake" or "punch" or "look") LookUpdate(SceneObject, tweenArguments);
+        // The table was cleaned at launch; the step reads it as it is, so a steady frame allocates nothing.
+        if (type is "move" or "shake" or "punch" or "look") LookStep(SceneObject, tweenArguments);
     }
 
     protected override void OnDestroy()

@@ -173,7 +173,8 @@ public class AMCinemachineActionRuntime : AMActionRuntime<AMCinemachineAction, A
     private int OverrideId
     {
         get => Args?[OverrideIdKey] is int id ? id : -1;
-        set { if (Args is { } args) args[OverrideIdKey] = value; }
+        // Stored only when it changes: each store boxes the number, and the blend sets it every frame.
+        set { if (Args is { } args && !(args[OverrideIdKey] is int held && held == value)) args[OverrideIdKey] = value; }
     }
 
     public override void RebindTrack(KW.RebindOption option)
