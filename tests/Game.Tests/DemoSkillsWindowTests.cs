@@ -129,7 +129,7 @@ public sealed class DemoSkillsWindowTests
         var victory = demo.Capture();
         Save(victory, "skills-8-victory");
         // The gold title of the result panel.
-        Assert.True(victory.Count(480, 180, 660, 280, c => c.r > 220 && c.g > 170 && c.b < 120) > 800, "the victory is not shown");
+        Assert.True(victory.Count(480, 120, 660, 220, c => c.r > 220 && c.g > 170 && c.b < 120) > 800, "the victory is not shown");
 
         Tap(demo, Back);
         demo.UntilLogged("battle: closed", maxFrames: 600);

@@ -142,7 +142,7 @@ public static class BattleHud
         var again = Ui("AgainButton", Rect(new[] { 0.5f, 0.5f }, new[] { 0.5f, 0.5f }, new[] { 220f, 64f }, new[] { 0f, -70f }),
             new[] { Comp("Engine.Image", new JsonObject { ["color"] = V(0.55f, 0.32f, 0.1f, 0.95f) }), Comp("Engine.Button") },
             Label("Label", "再来一局", 30, new[] { 1f, 0.95f, 0.85f, 1f }, 4, Stretch()));
-        var result = Ui("Result", Rect(new[] { 0.5f, 0.5f }, new[] { 0.5f, 0.5f }, new[] { 520f, 260f }, new[] { 0f, 40f }),
+        var result = Ui("Result", Rect(new[] { 0.5f, 0.5f }, new[] { 0.5f, 0.5f }, new[] { 440f, 230f }, new[] { 0f, 120f }),
             new[] { Comp("Engine.Image", new JsonObject { ["color"] = V(0.05f, 0.04f, 0.08f, 0.72f) }) },
             Label("Title", "胜利", 96, new[] { 1f, 0.82f, 0.3f, 1f }, 4, Rect(new[] { 0.5f, 0.5f }, new[] { 0.5f, 0.5f }, new[] { 500f, 130f }, new[] { 0f, 50f })),
             again);

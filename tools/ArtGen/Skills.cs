@@ -63,7 +63,7 @@ public static class Skills
     /// </summary>
     private static string Fireball()
     {
-        var t = new TakeDoc("skill_fireball", 62);
+        var t = new TakeDoc("skill_fireball", 72);
         t.Animation("body", "Hero", ("hero/cast", 1, 0.1f, false), ("hero/idle", 46, 0.25f, true));
         t.Bind("hand_fire", "fx_hand_fire", "Hero/body/hand", (1, true), (17, false));
         t.FloatProperty("warm_glow", "Hero/hero_mesh", "Character/Flash", "_FlashAmount", (1, 0f, EaseInQuad), (15, 0.45f, EaseOutQuad), (24, 0f, Linear));

@@ -36,6 +36,8 @@ internal static class HostProcessState
         UIBaseManager.Instance = null;
         MyMonoTools.Instance = null;
         GameManagerCenter.ResetForTests();
+        // The animation engine's pools and clock belong to the world they were started in.
+        AMManager.Instance.Stop();
         LuaVM.Instance = null;
         Game.LuaManager.Instance = null;
         Game.Client.Instance = null;

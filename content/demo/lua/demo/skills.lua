@@ -323,7 +323,7 @@ local function setUpAudio()
         provider:CreateAudioSourcePool(6)
     end
     host.AMManager.Instance.AudioSourceProvider = provider
-    if host.AudioManager.Instance == nil then host.AudioManager.GetInstance():Init() end
+    if host.LuaHelper.IsNull(host.AudioManager.Instance) then host.AudioManager.GetInstance():Init() end
     s.audio = host.AudioManager.Instance
     s.audio:PlayMusic(M.MUSIC, true)
 end
