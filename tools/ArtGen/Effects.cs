@@ -82,12 +82,12 @@ public static class Effects
 
     // ---- templates ----
 
-    private static JsonObject Constant(float v) => new() { ["mode"] = 0, ["constant"] = v };
+    internal static JsonObject Constant(float v) => new() { ["mode"] = 0, ["constant"] = v };
 
-    private static JsonObject Between(float min, float max) => new() { ["mode"] = 3, ["constantMin"] = min, ["constantMax"] = max };
+    internal static JsonObject Between(float min, float max) => new() { ["mode"] = 3, ["constantMin"] = min, ["constantMax"] = max };
 
     /// <summary>A curve through (time, value) points with straight segments.</summary>
-    private static JsonObject Curve(params (float T, float V)[] keys)
+    internal static JsonObject Curve(params (float T, float V)[] keys)
     {
         var packed = new List<float>();
         for (int i = 0; i < keys.Length; i++)
@@ -100,7 +100,7 @@ public static class Effects
         return new JsonObject { ["mode"] = 1, ["curveMultiplier"] = 1, ["curve"] = V(packed.ToArray()) };
     }
 
-    private static JsonObject Fade(float[] from, float[] to) => new()
+    internal static JsonObject Fade(float[] from, float[] to) => new()
     {
         ["mode"] = 1,
         ["gradient"] = new JsonObject

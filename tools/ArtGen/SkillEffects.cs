@@ -221,11 +221,14 @@ public static class SkillEffects
         public bool PlayOnAwake { get; init; } = true;
         public float[] Position { get; init; } = { 0, 0, 0 };
         public float[] Euler { get; init; } = { 0, 0, 0 };
+        /// <summary>A trail left in world space behind each particle: seconds it lasts, width at the particle, and
+        /// the colour from the particle back to its end.</summary>
+        public (float Life, float Width, float[] From, float[] To)? Trail { get; init; }
+        /// <summary>Plays the material's texture as a flip-book of this many tiles a side over each particle's life.</summary>
+        public int SheetTiles { get; init; }
     }
 
-    private static JsonObject Curve(float min, float max) => min == max
-        ? new JsonObject { ["mode"] = 0, ["constant"] = min }
-        : new JsonObject { ["mode"] = 3, ["constantMin"] = min, ["constantMax"] = max };
+    private static JsonObject Range(float min, float max) => min == max ? Effects.Constant(min) : Effects.Between(min, max);
 
     private static JsonObject ParticleObject(Emitter e)
     {
@@ -233,11 +236,11 @@ public static class SkillEffects
         {
             ["duration"] = e.Duration,
             ["loop"] = e.Loop,
-            ["startDelay"] = Curve(e.Delay, e.Delay),
-            ["startLifetime"] = Curve(e.Life.Min, e.Life.Max),
-            ["startSpeed"] = Curve(e.Speed.Min, e.Speed.Max),
-            ["startSize"] = Curve(e.Size.Min, e.Size.Max),
-            ["startRotation"] = Curve(0, 360),
+            ["startDelay"] = Range(e.Delay, e.Delay),
+            ["startLifetime"] = Range(e.Life.Min, e.Life.Max),
+            ["startSpeed"] = Range(e.Speed.Min, e.Speed.Max),
+            ["startSize"] = Range(e.Size.Min, e.Size.Max),
+            ["startRotation"] = Range(0, 360),
             ["startColor"] = V(e.Color),
             ["gravityModifier"] = e.Gravity,
             ["playOnAwake"] = e.PlayOnAwake,
@@ -247,13 +250,24 @@ public static class SkillEffects
         var fields = new JsonObject
         {
             ["main"] = main,
-            ["emission"] = new JsonObject { ["enabled"] = true, ["rateOverTime"] = Curve(e.Rate, e.Rate) },
+            ["emission"] = new JsonObject { ["enabled"] = true, ["rateOverTime"] = Range(e.Rate, e.Rate) },
             ["shape"] = e.Shape < 0
                 ? new JsonObject { ["enabled"] = false }
                 : new JsonObject { ["enabled"] = true, ["shapeType"] = e.Shape, ["radius"] = e.Radius, ["angle"] = e.Angle },
         };
         if (e.FadeTo is { } end)
             fields["colorOverLifetime"] = new JsonObject { ["enabled"] = true, ["startColor"] = V(1, 1, 1, 1), ["endColor"] = V(end) };
+        if (e.Trail is { } trail)
+        {
+            fields["trails"] = new JsonObject
+            {
+                ["enabled"] = true, ["lifetime"] = Effects.Constant(trail.Life), ["minVertexDistance"] = 0.03f, ["worldSpace"] = true,
+                ["dieWithParticles"] = false, ["widthOverTrail"] = Effects.Curve((0, trail.Width), (1, 0)),
+                ["colorOverTrail"] = Effects.Fade(trail.From, trail.To),
+            };
+        }
+        if (e.SheetTiles > 0)
+            fields["textureSheetAnimation"] = new JsonObject { ["enabled"] = true, ["numTilesX"] = e.SheetTiles, ["numTilesY"] = e.SheetTiles };
         if (e.Grow is { } grow)
         {
             // Packed keys (time, value, in-tangent, out-tangent): a smooth step from one size to the other.
@@ -269,12 +283,15 @@ public static class SkillEffects
             ["node"] = new JsonObject { ["type"] = "Engine.Node", ["fields"] = new JsonObject { ["localPosition"] = V(e.Position), ["localEulerAngles"] = V(e.Euler) } },
             ["components"] = new JsonArray(
                 Comp("Engine.ParticleSystem", fields),
-                Comp("Engine.ParticleSystemRenderer", new JsonObject
-                {
-                    ["renderMode"] = e.RenderMode,
-                    ["sharedMaterials"] = new JsonArray(Asset(e.Material, "Engine.Material")),
-                })),
+                Comp("Engine.ParticleSystemRenderer", Renderer(e))),
         };
+    }
+
+    private static JsonObject Renderer(Emitter e)
+    {
+        var fields = new JsonObject { ["renderMode"] = e.RenderMode, ["sharedMaterials"] = new JsonArray(Asset(e.Material, "Engine.Material")) };
+        if (e.Trail is not null) fields["trailMaterial"] = Asset("fx_trail_add", "Engine.Material");
+        return fields;
     }
 
     /// <summary>An effect template: a root of that name holding one object per emitter.</summary>
@@ -295,6 +312,9 @@ public static class SkillEffects
     };
 
     private const string Dot = "fx_add_dot", Star = "fx_add_star", Ring = "fx_add_ring", RuneMat = "fx_add_rune", Smoke = "fx_smoke";
+
+    // The spark flip-book of the shared effects.
+    private const string Sheet = "fx_spark_add";
 
     private static readonly float[] Clear = { 1, 1, 1, 0 };
 
@@ -322,24 +342,32 @@ public static class SkillEffects
 
         // Fire gathering in the hand while the fireball is cast: flames left behind as the hand moves, a core glow.
         yield return ("fx_hand_fire.prefab.json", Effect("fx_hand_fire",
-            new Emitter("core", Dot) { Loop = true, Rate = 30, Life = (0.12f, 0.12f), Speed = (0, 0), Size = (0.42f, 0.5f), Color = V4(1f, 0.7f, 0.3f, 0.9f), FadeTo = Clear, Shape = -1 },
+            new Emitter("core", Dot)
+            {
+                Loop = true, Rate = 1000, Life = (1f, 1f), Speed = (0, 0), Size = (0.46f, 0.46f), Color = V4(1f, 0.7f, 0.3f, 0.9f), Shape = -1,
+                MaxParticles = 1, Trail = (0.3f, 0.45f, V4(1f, 0.75f, 0.35f, 0.9f), V4(1f, 0.2f, 0.02f, 0f)),
+            },
             new Emitter("flames", Dot)
             {
                 Loop = true, Rate = 70, Life = (0.3f, 0.5f), Speed = (0.1f, 0.4f), Size = (0.12f, 0.24f), Color = V4(1f, 0.6f, 0.15f, 1),
                 FadeTo = V4(1f, 0.15f, 0.02f, 0), Grow = (1f, 0.2f), Gravity = -0.25f, Radius = 0.07f, World = true,
             },
-            new Emitter("embers", Star) { Loop = true, Rate = 14, Life = (0.4f, 0.7f), Speed = (0.3f, 0.8f), Size = (0.05f, 0.09f), Color = V4(1f, 0.85f, 0.4f, 1), FadeTo = Clear, Gravity = -0.1f, Radius = 0.08f, World = true }));
+            new Emitter("embers", Sheet) { Loop = true, Rate = 16, Life = (0.4f, 0.6f), Speed = (0.3f, 0.8f), Size = (0.18f, 0.3f), Color = V4(1f, 0.85f, 0.5f, 1), Gravity = -0.1f, Radius = 0.08f, World = true, SheetTiles = Effects.SparkTiles }));
 
         // The fireball in flight: a bright core and a trail of flames and embers left in the world. The scripts fly
         // it on an arc and its play tool hands it back once its second of play (flight and fading trail) is over.
         yield return ("fx_fireball.prefab.json", Standalone("fx_fireball", 1f,
-            new Emitter("core", Dot) { Loop = true, Rate = 40, Life = (0.14f, 0.14f), Speed = (0, 0), Size = (0.62f, 0.72f), Color = V4(1f, 0.78f, 0.42f, 1), FadeTo = Clear, Shape = -1 },
+            new Emitter("core", Dot)
+            {
+                Loop = true, Rate = 1000, Life = (1f, 1f), Speed = (0, 0), Size = (0.68f, 0.68f), Color = V4(1f, 0.78f, 0.42f, 1), Shape = -1,
+                MaxParticles = 1, Trail = (0.35f, 0.55f, V4(1f, 0.8f, 0.4f, 1f), V4(0.9f, 0.15f, 0.02f, 0f)),
+            },
             new Emitter("trail", Dot)
             {
                 Loop = true, Rate = 110, Life = (0.28f, 0.45f), Speed = (0.05f, 0.25f), Size = (0.26f, 0.4f), Color = V4(1f, 0.5f, 0.1f, 1),
                 FadeTo = V4(0.7f, 0.08f, 0.02f, 0), Grow = (1f, 0.15f), Radius = 0.1f, World = true, MaxParticles = 300,
             },
-            new Emitter("embers", Star) { Loop = true, Rate = 24, Life = (0.3f, 0.6f), Speed = (0.2f, 0.9f), Size = (0.06f, 0.11f), Color = V4(1f, 0.9f, 0.5f, 1), FadeTo = Clear, Gravity = 0.3f, Radius = 0.12f, World = true }));
+            new Emitter("embers", Sheet) { Loop = true, Rate = 24, Life = (0.35f, 0.6f), Speed = (0.2f, 0.9f), Size = (0.2f, 0.32f), Color = V4(1f, 0.9f, 0.55f, 1), Gravity = 0.3f, Radius = 0.12f, World = true, SheetTiles = Effects.SparkTiles }));
 
         // Where the fireball will land: a red ring opening on the ground under the enemy.
         yield return ("fx_target_ring.prefab.json", Effect("fx_target_ring",
@@ -369,7 +397,11 @@ public static class SkillEffects
 
         // The ultimate's bolt: a white-blue core with a long trail.
         yield return ("fx_bolt.prefab.json", Effect("fx_bolt",
-            new Emitter("core", Dot) { Loop = true, Rate = 40, Life = (0.1f, 0.1f), Speed = (0, 0), Size = (0.55f, 0.65f), Color = V4(0.85f, 0.95f, 1f, 1), FadeTo = Clear, Shape = -1 },
+            new Emitter("core", Dot)
+            {
+                Loop = true, Rate = 1000, Life = (1f, 1f), Speed = (0, 0), Size = (0.6f, 0.6f), Color = V4(0.85f, 0.95f, 1f, 1), Shape = -1,
+                MaxParticles = 1, Trail = (0.3f, 0.5f, V4(0.85f, 0.95f, 1f, 1f), V4(0.2f, 0.4f, 1f, 0f)),
+            },
             new Emitter("trail", Dot) { Loop = true, Rate = 160, Life = (0.2f, 0.32f), Speed = (0, 0.1f), Size = (0.3f, 0.38f), Color = V4(0.4f, 0.75f, 1f, 1), FadeTo = V4(0.1f, 0.2f, 1f, 0), Grow = (1f, 0.1f), Radius = 0.04f, World = true, MaxParticles = 300 },
             new Emitter("sparks", Star) { Loop = true, Rate = 30, Life = (0.2f, 0.35f), Speed = (0.5f, 1.5f), Size = (0.07f, 0.12f), Color = V4(0.8f, 0.92f, 1f, 1), FadeTo = Clear, Radius = 0.08f, World = true }));
 

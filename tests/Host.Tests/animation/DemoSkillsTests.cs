@@ -134,7 +134,8 @@ public sealed class DemoSkillsTests : BootWorld
         var grey = Camera.Main.SceneObject.GetComponent<SceneGrayPostProcessing>()!;
         var weights = new List<float>();
         var scales = new List<float>();
-        bool glowed = false, greyed = false;
+        bool glowed = false, greyed = false, platesHidden = false;
+        var plate = SceneObject.Find("HeadInfo_Hero")!;
         Assert.True(Cast("ultimate"));
         StepUntil(() => Ended("ultimate"), everyFrame: () =>
         {
@@ -143,6 +144,7 @@ public sealed class DemoSkillsTests : BootWorld
             scales.Add(AnimatorDataSkillTimeline.Instance.ClockScale);
             glowed |= Body("Hero", "hero_mesh").SharedMaterials[0]!.Shader!.Name == "Character/Glow";
             greyed |= grey.colorGrading!.enabled;
+            platesHidden |= !plate.ActiveSelf;
         });
         Assert.Equal(["cast ultimate", "take start skill_ultimate", "event grey_on", "hit 100 hp 0", "skill clock 0.2", "event time_normal",
             "skill clock 1", "event grey_off", "skill end skill_ultimate", "enemy defeated", "skill ultimate ended"], JournalFrom("ultimate"));
@@ -156,6 +158,7 @@ public sealed class DemoSkillsTests : BootWorld
         Assert.Equal(1f, scales[^1]);
         Assert.Equal(1f, AnimatorDataSkillTimeline.Instance.ClockScale);
         Assert.True(glowed && greyed, "the hero did not glow or the scene did not grey");
+        Assert.True(platesHidden && plate.ActiveSelf, "the name plates are not hidden for the close-up only");
         Assert.False(grey.colorGrading!.enabled);
         Assert.Equal("Character/Flash", Body("Hero", "hero_mesh").SharedMaterials[0]!.Shader!.Name);
         StepUntil(() => Noted("victory shown"), 300);

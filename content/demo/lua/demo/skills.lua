@@ -13,7 +13,8 @@ M.MAX_HP = 100
 M.SKILLS = {
     { name = "combo", take = "skill_combo", button = "SkillCombo" },
     { name = "fireball", take = "skill_fireball", button = "SkillFireball" },
-    { name = "ultimate", take = "skill_ultimate", button = "SkillUltimate" },
+    -- The close-up would show the name plates from right under them.
+    { name = "ultimate", take = "skill_ultimate", button = "SkillUltimate", hidesPlates = true },
 }
 M.MUSIC, M.VICTORY = "bgm_battle", "sfx_victory"
 M.FIREBALL_POOL = "battle/fx_fireball"
@@ -63,6 +64,13 @@ local function find(node, path, type)
     return found
 end
 
+-- The name plates over the characters, shown or hidden.
+local function setPlates(shown)
+    for _, plate in ipairs(s.plates) do
+        if plate.IsAlive then plate:SetActive(shown) end
+    end
+end
+
 local function setButtons(enabled)
     for _, skill in ipairs(M.SKILLS) do
         local button = s.buttons[skill.name]
@@ -82,8 +90,13 @@ local function showHealth(hp)
     s.number.to = hp
     s.number:Play()
     if s.plate ~= nil then
-        s.plate.from = s.shownHp * 100 / M.MAX_HP
-        s.plate:PlayTo(percent, 0.25)
+        if s.plate.SceneObject.ActiveInHierarchy then
+            s.plate.from = s.shownHp * 100 / M.MAX_HP
+            s.plate:PlayTo(percent, 0.25)
+        else
+            -- A hidden plate runs no tween; it shows the health as it stands when it comes back.
+            s.plate.image.FillAmount = percent / 100
+        end
     end
     s.shownHp = hp
 end
@@ -204,6 +217,7 @@ end
 
 local function onTakeComplete(take)
     local skill = byTake[take.name]
+    if skill ~= nil and skill.hidesPlates then setPlates(true) end
     s.busy = nil
     if not s.over then setButtons(true) end
     note("skill " .. (skill ~= nil and skill.name or take.name) .. " ended")
@@ -227,6 +241,7 @@ function M.cast(name)
     if s == nil or skill == nil or s.busy ~= nil or s.over then return false end
     s.busy = skill
     setButtons(false)
+    if skill.hidesPlates then setPlates(false) end
     note("cast " .. name)
     local face = s.face
     face:PrepareTake(skill.take)
@@ -292,6 +307,11 @@ local function setUpHud(battle)
     -- The timers run with the interface's frames.
     hud:AddComponent(typeof(host.LuaMonoBehaviour)):RegistUpdate(function() M.update(Engine.Time.DeltaTime) end)
     -- The name plate over the enemy shows the same health.
+    s.plates = {}
+    for _, character in ipairs({ s.hero, s.enemy }) do
+        local found = Engine.SceneObject.Find("HeadInfo_" .. character.Name)
+        if found ~= nil then s.plates[#s.plates + 1] = found end
+    end
     local plate = Engine.SceneObject.Find("HeadInfo_" .. s.enemy.Name)
     local fill = plate ~= nil and plate.Node:Find("Plate/Fill") or nil
     if fill ~= nil then
@@ -331,7 +351,7 @@ end
 --- Readies the skills once the battle's scene and characters are up (the battle module passes itself).
 function M.start(battle)
     if s ~= nil then M.stop() end
-    s = { loaded = {}, timers = {}, flying = {}, hp = M.MAX_HP, shownHp = M.MAX_HP, busy = nil, over = false }
+    s = { loaded = {}, timers = {}, flying = {}, plates = {}, hp = M.MAX_HP, shownHp = M.MAX_HP, busy = nil, over = false }
     s.hero, s.enemy = battle.hero, battle.enemy
     if s.hero == nil or s.enemy == nil then
         Log.Error("skills: the battle has no hero or enemy")
