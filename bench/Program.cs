@@ -43,6 +43,12 @@ public static class Program
             Lua.LuaBindingBenchmarks.Run();
             return;
         }
+        // "takes" times the take engine's steady frames with 1, 10 and 100 characters playing, beside none playing.
+        if (args.Length > 0 && args[0] == "takes")
+        {
+            Animation.TakeEngineBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

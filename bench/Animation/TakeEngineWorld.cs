@@ -63,25 +63,20 @@ public sealed class TakeEngineWorld
         Player.Step(1f / 60f);
     }
 
-    /// <summary>Every character prepares the take again and plays it from its first frame; then a few frames pass,
-    /// so that the frames after it are steady (every action under way, none starting).</summary>
-    public void Restart()
+    /// <summary>The first <paramref name="playing"/> characters prepare the take again and play it from its first
+    /// frame, the others stop theirs and stand idle; then a few frames pass, so that the frames after it are steady
+    /// (every action under way, none starting).</summary>
+    public void Restart(int playing)
     {
         for (int i = 0; i < Players.Count; i++)
         {
             var player = Players[i];
             player.StopLoop();
+            if (i >= playing) continue;
             player.Prepare(Take);
             player.SetTargets(_targets[i]);
             player.Play(Take.name!, true, 1f, false);
         }
-        for (int i = 0; i < 4; i++) Player.Step(1f / 60f);
-    }
-
-    /// <summary>Every character stops its take and stands idle, for the frame without the take engine's work.</summary>
-    public void StopAll()
-    {
-        foreach (var player in Players) player.StopLoop();
         for (int i = 0; i < 4; i++) Player.Step(1f / 60f);
     }
 
@@ -149,7 +144,7 @@ public sealed class TakeEngineWorld
         area.keys.Add(new AMRangeKey { frame = 2, isPlay = true, audioSourceType = OnHitAudioSourceType.Custom });
         var strike = new AMMeleeHitTrack { name = "strike" };
         strike.keys.Add(new AMMeleeHitKey { frame = end, fxPrefab = fx, fxSocketName = "spine", audioSourceType = OnHitAudioSourceType.Custom });
-        var bolt = new AMFlyTrack { name = "bolt", source = new KW.RebindTr("Hero/hand"), flyEffectPrefab = fx, moveSpeed = 0.25f, targetBoneName = "spine" };
+        var bolt = new AMFlyTrack { name = "bolt", source = new KW.RebindTr("Hero/hand"), flyEffectPrefab = fx, moveSpeed = 0.04f, targetBoneName = "spine" };
         bolt.keys.Add(new AMFlyKey { frame = 2, isPlay = true, audioSourceType = OnHitAudioSourceType.Custom });
 
         AMTrack[] tracks = { move, rise, turn, wave, body, glow, swap, view, rumble, flag, events, call, voice, finish, aura, mark, circle, area, strike, bolt };

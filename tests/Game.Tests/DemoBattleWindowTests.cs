@@ -10,20 +10,6 @@ namespace Game.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DemoBattleWindowTests
 {
-    private static void Tap(DemoWindow demo, int x, int y)
-    {
-        demo.Input.MoveTo(x, y);
-        demo.Frames(2);
-        demo.Input.Down();
-        demo.Frames(3);
-        demo.Input.Up();
-    }
-
-    private static void Save(CapturedFrame frame, string name)
-    {
-        if (Environment.GetEnvironmentVariable("QX_TEST_SHOTS") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
-    }
-
     // The hero's blue cloth and the enemy's red cloth, as lit in the arena.
     private static bool Blue((int R, int G, int B) c) => c.B > 110 && c.B > c.R + 50 && c.B > c.G + 20;
     private static bool Red((int R, int G, int B) c) => c.R > 100 && c.R > c.G + 50 && c.R > c.B + 40;
@@ -36,11 +22,11 @@ public sealed class DemoBattleWindowTests
     public void The_skill_icon_opens_the_battle_and_the_back_button_closes_it()
     {
         using var demo = new DemoWindow().StartToMainScreen();
-        Tap(demo, 568, 528);
+        demo.Tap(568, 528);
         demo.UntilLogged("battle: opened", maxFrames: 600);
         demo.Frames(20);
         var frame = demo.Capture();
-        Save(frame, "battle");
+        DemoWindow.Save(frame, "battle");
         var errors = demo.Log().Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
@@ -67,7 +53,7 @@ public sealed class DemoBattleWindowTests
         // Animated: the idle clip moves the characters between two frames.
         demo.Frames(40);
         var later = demo.Capture();
-        Save(later, "battle-later");
+        DemoWindow.Save(later, "battle-later");
         int moved = 0;
         for (int y = hy - 80; y < hy + 80; y++)
             for (int x = hx - 50; x < hx + 50; x++)
@@ -79,13 +65,13 @@ public sealed class DemoBattleWindowTests
         Assert.True(ShadowDarkens(demo, enemy), "the enemy casts no shadow");
 
         // Back to the main screen.
-        Tap(demo, 100, 52);
+        demo.Tap(100, 52);
         demo.UntilLogged("battle: closed", maxFrames: 600);
         demo.Frames(5);
         Assert.Null(SceneObject.Find("Hero"));
         Assert.Null(SceneObject.Find("BattleCanvas"));
         var main = demo.Capture();
-        Save(main, "main-again");
+        DemoWindow.Save(main, "main-again");
         Assert.True(main.Count(520, 480, 616, 576, c => c.r > 150 && c.g > 120) > 100, "the main screen's skill icon is not back");
     }
 

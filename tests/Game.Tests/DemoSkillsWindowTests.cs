@@ -13,32 +13,11 @@ public sealed class DemoSkillsWindowTests
     // The skill buttons at the bottom right of the 1136 x 640 frame, and the back button.
     private static readonly (int X, int Y) Combo = (726, 522), Fireball = (876, 522), Ultimate = (1026, 522), Back = (100, 52);
 
-    private static void Tap(DemoWindow demo, (int X, int Y) at)
-    {
-        demo.Input.MoveTo(at.X, at.Y);
-        demo.Frames(2);
-        demo.Input.Down();
-        demo.Frames(3);
-        demo.Input.Up();
-    }
-
-    private static void Save(CapturedFrame frame, string name)
-    {
-        if (Environment.GetEnvironmentVariable("QX_TEST_SHOTS") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
-    }
-
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
     private static void GameSeconds(DemoWindow demo, float seconds)
     {
         float until = Time.GameTime + seconds;
         demo.Until(() => Time.GameTime >= until, 600, $"{seconds} s of game time did not pass");
-    }
-
-    /// <summary>The screen point of a world point in the frame, from the top left.</summary>
-    private static (int X, int Y) Screen(Vector3 world)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        return ((int)p.x, (int)(640 - p.y));
     }
 
     private static Vector3 Bone(string character, string path) => SceneObject.Find(character)!.Node.Find(path)!.Position;
@@ -71,67 +50,67 @@ public sealed class DemoSkillsWindowTests
     public void The_three_skills_cast_with_the_mouse_show_their_effects_and_the_victory()
     {
         using var demo = new DemoWindow().StartToMainScreen();
-        Tap(demo, (568, 528));
+        demo.Tap(568, 528);
         demo.UntilLogged("battle: skills ready", maxFrames: 600);
         demo.Frames(10);
         var ready = demo.Capture();
-        Save(ready, "skills-0-ready");
+        DemoWindow.Save(ready, "skills-0-ready");
         double colour = Saturation(ready);
 
         // The combo: the first blow lands on the enemy's chest in a burst of light.
-        Tap(demo, Combo);
+        demo.Tap(Combo.X, Combo.Y);
         demo.UntilLogged("battle: hit 15 hp 85", maxFrames: 600);
         demo.Frames(2);
         var blow = demo.Capture();
-        Save(blow, "skills-1-combo-hit");
-        int sparks = Count(blow, Screen(Bone("Enemy", "body/spine/chest")), 70, Bright);
+        DemoWindow.Save(blow, "skills-1-combo-hit");
+        int sparks = Count(blow, DemoWindow.Screen(Bone("Enemy", "body/spine/chest")), 70, Bright);
         Assert.True(sparks > 150, $"only {sparks} bright pixels at the enemy's chest at the combo's first hit");
         demo.UntilLogged("battle: skill combo ended", maxFrames: 900);
 
         // The fireball: flames gather in the hand and trail behind it as the arms rise.
-        Tap(demo, Fireball);
+        demo.Tap(Fireball.X, Fireball.Y);
         demo.UntilLogged("battle: take start skill_fireball", maxFrames: 60);
         GameSeconds(demo, 0.35f);
         var cast = demo.Capture();
-        Save(cast, "skills-3-fireball-hand");
-        int flames = Count(cast, Screen(Bone("Hero", "body/hand")), 45, Fiery);
+        DemoWindow.Save(cast, "skills-3-fireball-hand");
+        int flames = Count(cast, DemoWindow.Screen(Bone("Hero", "body/hand")), 45, Fiery);
         Assert.True(flames > 60, $"only {flames} fiery pixels near the casting hand");
 
         // Half-way, the fireball is between the two, above the ground.
         demo.UntilLogged("battle: fireball midway", maxFrames: 600);
         var flight = demo.Capture();
-        Save(flight, "skills-4-fireball-flight");
-        var hero = Screen(Bone("Hero", "body/hand"));
-        var enemy = Screen(Bone("Enemy", "body/spine/chest"));
+        DemoWindow.Save(flight, "skills-4-fireball-flight");
+        var hero = DemoWindow.Screen(Bone("Hero", "body/hand"));
+        var enemy = DemoWindow.Screen(Bone("Enemy", "body/spine/chest"));
         int ball = flight.Count(Math.Min(hero.X, enemy.X) + 40, Math.Min(hero.Y, enemy.Y) - 160, Math.Max(hero.X, enemy.X) - 40, Math.Max(hero.Y, enemy.Y) + 10, Fiery);
         Assert.True(ball > 150, $"only {ball} fiery pixels between the hero and the enemy in mid-flight");
         demo.UntilLogged("battle: hit 25 hp 30", maxFrames: 600);
         demo.Frames(3);
-        Save(demo.Capture(), "skills-5-fireball-hit");
+        DemoWindow.Save(demo.Capture(), "skills-5-fireball-hit");
         demo.UntilLogged("battle: skill fireball ended", maxFrames: 900);
 
         // The ultimate: the scene drains of colour while the power gathers, and comes back with the blast.
-        Tap(demo, Ultimate);
+        demo.Tap(Ultimate.X, Ultimate.Y);
         demo.UntilLogged("battle: event grey_on", maxFrames: 600);
         GameSeconds(demo, 0.5f);
         var grey = demo.Capture();
-        Save(grey, "skills-6-ultimate-grey");
+        DemoWindow.Save(grey, "skills-6-ultimate-grey");
         double drained = Saturation(grey);
         Assert.True(drained < colour * 0.25, $"the scene is not grey at the ultimate (saturation {drained:F1} against {colour:F1})");
         demo.UntilLogged("battle: skill clock 0.2", maxFrames: 600);
         GameSeconds(demo, 0.25f);
         var blast = demo.Capture();
-        Save(blast, "skills-7-ultimate-hit");
+        DemoWindow.Save(blast, "skills-7-ultimate-hit");
         Assert.True(Saturation(blast) > drained * 2, "the colour did not come back with the ultimate's blast");
 
         demo.UntilLogged("battle: victory shown", maxFrames: 1200);
         demo.Frames(5);
         var victory = demo.Capture();
-        Save(victory, "skills-8-victory");
+        DemoWindow.Save(victory, "skills-8-victory");
         // The gold title of the result panel.
         Assert.True(victory.Count(480, 120, 660, 220, c => c.r > 220 && c.g > 170 && c.b < 120) > 800, "the victory is not shown");
 
-        Tap(demo, Back);
+        demo.Tap(Back.X, Back.Y);
         demo.UntilLogged("battle: closed", maxFrames: 600);
         var errors = demo.Log().Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));

@@ -18,11 +18,6 @@ public sealed class DemoWidgetsWindowTests
 
     private static readonly Color CheckGreen = new(0.2f, 0.75f, 0.3f, 1), BoxWhite = new(0.93f, 0.93f, 0.9f, 1);
 
-    private static void Save(CapturedFrame frame, string name)
-    {
-        if (Environment.GetEnvironmentVariable("QX_TEST_SHOTS") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
-    }
-
     private static void ClickAt(DemoWindow demo, (int X, int Y) at)
     {
         demo.Input.MoveTo(at.X, at.Y);
@@ -55,7 +50,7 @@ public sealed class DemoWidgetsWindowTests
         Assert.Equal("侠客Li7号xy", Prefs.GetString("PlayerName"));
         demo.Frames(3);
         var toast = demo.Capture();
-        Save(toast, "name-toast");
+        DemoWindow.Save(toast, "name-toast");
         Assert.Equal(5001, SceneObject.FindObjectsOfType<UIDebugMessageBox>().Single().order);
         Assert.True(Count(toast, BoxPanel, 20, new Color(0.13f, 0.16f, 0.24f, 1)) > 200, "the toast's box is not shown");
         Assert.True(toast.Count(120, 40, 340, 72, c => c.r < 80 && c.g < 80) > 40, "the typed name is not in the field");
@@ -69,7 +64,7 @@ public sealed class DemoWidgetsWindowTests
         demo.UntilLogged("demo: music off", maxFrames: 60);
         demo.Frames(12);
         var off = demo.Capture();
-        Save(off, "music-off");
+        DemoWindow.Save(off, "music-off");
         Assert.True(Count(off, MusicCheck, 8, BoxWhite) > 100, "the music check is still shown");
         Assert.Equal(0f, Prefs.GetFloat("MusicVolume", 1));
         ClickAt(demo, MusicRow);
@@ -85,7 +80,7 @@ public sealed class DemoWidgetsWindowTests
         demo.UntilLogged("demo: skill tip shown", maxFrames: 120);
         demo.Frames(2);
         var held = demo.Capture();
-        Save(held, "skill-tip");
+        DemoWindow.Save(held, "skill-tip");
         Assert.True(TipText(held) > 150, "the tip is not shown");
         demo.Input.Up();
         demo.Frames(10);
@@ -97,7 +92,7 @@ public sealed class DemoWidgetsWindowTests
         demo.UntilLogged("demo: debug message box opened", maxFrames: 60);
         demo.Frames(3);
         var box = demo.Capture();
-        Save(box, "debug-box");
+        DemoWindow.Save(box, "debug-box");
         Assert.True(Count(box, BoxPanel, 20, new Color(0.13f, 0.16f, 0.24f, 1)) > 200, "the debug box is not shown");
         var errors = demo.Log().Where(e => e.Kind is LogKind.Error or LogKind.Exception).Select(e => e.Message).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
@@ -111,7 +106,7 @@ public sealed class DemoWidgetsWindowTests
         demo.UntilLogged("battle: opened", maxFrames: 600);
         demo.Frames(20);
         var frame = demo.Capture();
-        Save(frame, "battle-plates");
+        DemoWindow.Save(frame, "battle-plates");
         var hero = SceneObject.Find("Hero")!;
         var enemy = SceneObject.Find("Enemy")!;
         var heroBar = Screen(hero.Node.Position + Vector3.Up * 2.25f);
@@ -137,7 +132,7 @@ public sealed class DemoWidgetsWindowTests
         float turned = Mathf.DeltaAngle(yaw, hero.Node.EulerAngles.y);
         Assert.InRange(turned, 60f, 140f);
         var after = demo.Capture();
-        Save(after, "battle-turned");
+        DemoWindow.Save(after, "battle-turned");
         var (hx, hy) = Screen(hero.Node.Position + new Vector3(0, 1.2f, 0));
         int changed = 0;
         for (int y = hy - 80; y < hy + 80; y++)

@@ -160,17 +160,7 @@ public class EffectPlayTool : Behaviour, IUnloadCSRefLua
 
     /// <summary>Calls <paramref name="eventMethon"/> once the effect has played <paramref name="time"/> seconds;
     /// events at one time fire in the order added.</summary>
-    public void AddKeyEvent(float time, Action? eventMethon)
-    {
-        keyEvents ??= DictionaryPool<float, List<KeyEvent>>.Pop();
-        if (!keyEvents.TryGetValue(time, out var list))
-        {
-            list = ListPool<KeyEvent>.Pop();
-            keyEvents.Add(time, list);
-            _keyOrder.Add(time);
-        }
-        list.Add(new KeyEvent(eventMethon));
-    }
+    public void AddKeyEvent(float time, Action? eventMethon) => KeyEventTable.Add(ref keyEvents, _keyOrder, time, eventMethon);
 
     public void ShowEffectAllRendersOnly() => SetRenderers(true);
 
@@ -349,17 +339,7 @@ public class EffectPlayTool : Behaviour, IUnloadCSRefLua
         }
     }
 
-    private void ClearKeyEvents()
-    {
-        if (keyEvents is not null)
-        {
-            foreach (var list in keyEvents.Values) ListPool<KeyEvent>.Push(list);
-            keyEvents.Clear();
-            DictionaryPool<float, List<KeyEvent>>.Push(keyEvents);
-        }
-        keyEvents = null;
-        _keyOrder.Clear();
-    }
+    private void ClearKeyEvents() => KeyEventTable.Clear(ref keyEvents, _keyOrder);
 
     private void SetRenderers(bool enabled)
     {

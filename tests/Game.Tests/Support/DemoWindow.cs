@@ -118,6 +118,22 @@ public sealed class DemoWindow : IDisposable
         for (int i = 0; i < n; i++) Player.Step();
     }
 
+    /// <summary>A tap at a point of the frame (from the top left) with the real pointer: move, press, release.</summary>
+    public void Tap(int x, int y)
+    {
+        Input.MoveTo(x, y);
+        Frames(2);
+        Input.Down();
+        Frames(3);
+        Input.Up();
+    }
+
+    /// <summary>Keeps the frame as a PNG in the folder QX_TEST_SHOTS names, when it names one.</summary>
+    public static void Save(CapturedFrame frame, string name)
+    {
+        if (Environment.GetEnvironmentVariable("QX_TEST_SHOTS") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
+    }
+
     /// <summary>Where a world point lies in the frame through the main camera, from the top left.</summary>
     public static (int X, int Y) Screen(Vector3 world)
     {

@@ -80,17 +80,7 @@ public class UITweenImageFillAmount : Behaviour, IUnloadCSRefLua
         if (isSendCallback) onFinished?.Invoke();
     }
 
-    public void AddKeyEvent(float value, Action? action)
-    {
-        keyEvents ??= DictionaryPool<float, List<KeyEvent>>.Pop();
-        if (!keyEvents.TryGetValue(value, out var list))
-        {
-            list = ListPool<KeyEvent>.Pop();
-            keyEvents.Add(value, list);
-            _keyOrder.Add(value);
-        }
-        list.Add(new KeyEvent(action));
-    }
+    public void AddKeyEvent(float value, Action? action) => KeyEventTable.Add(ref keyEvents, _keyOrder, value, action);
 
     public void RemoveKeyEvent(float value)
     {
@@ -99,17 +89,7 @@ public class UITweenImageFillAmount : Behaviour, IUnloadCSRefLua
         _keyOrder.Remove(value);
     }
 
-    public void RemoveAllKeyEvent()
-    {
-        if (keyEvents is not null)
-        {
-            foreach (var list in keyEvents.Values) ListPool<KeyEvent>.Push(list);
-            keyEvents.Clear();
-            DictionaryPool<float, List<KeyEvent>>.Push(keyEvents);
-        }
-        keyEvents = null;
-        _keyOrder.Clear();
-    }
+    public void RemoveAllKeyEvent() => KeyEventTable.Clear(ref keyEvents, _keyOrder);
 
     /// <summary>Keeps the three targets in thousandths (truncated) and the callback for Lua.</summary>
     public void SetToTarget(float target1, float target2, float target3, Action? callback)
