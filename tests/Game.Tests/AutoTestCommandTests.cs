@@ -47,6 +47,7 @@ public sealed class AutoTestCommandTests : IDisposable
         var (code, output) = RunGame("autotest/demo_cases.txt");
         Assert.True(code == 0, output);
         Assert.Contains("AutoTest: case demo#1 \"a tap on the skill icon opens the battle and its back button returns\" passed", output, StringComparison.Ordinal);
+        Assert.Contains("battle: skill combo ended", output, StringComparison.Ordinal);
         Assert.Contains("AutoTest: case demo#2 \"the developer tools read the configuration tables and grant an item\" passed", output, StringComparison.Ordinal);
         Assert.Contains("AutoTest: all 2 cases passed", output, StringComparison.Ordinal);
     }

@@ -1,6 +1,5 @@
 -- The demo's test cases by suite and index. A case waits for the main screen, drives it as a player does and
--- waits for what the game logs in answer. The battle has no skills to cast yet; once it has, the first case casts
--- one there before it returns.
+-- waits for what the game logs in answer. The first case casts the combo in the battle before it returns.
 local Cases = {}
 
 local SCREEN = "UICanvasRoot/UI_Root/DlgFirstScreen"
@@ -22,6 +21,9 @@ Cases.suites = {
                 T.await(tapped)
                 T.await(opened)
                 T.frames(2)
+                local ended = T.expect("battle: skill combo ended", 30)
+                T.tap("BattleHud/SkillCombo")
+                T.await(ended)
                 local closed = T.expect("battle: closed", 30)
                 T.tap("BackButton")
                 T.await(closed)
