@@ -24,12 +24,14 @@ public sealed class WindowPlayer : IPlayer, IDisposable
         EngineModules.ResetModules();
         EngineLog.MainThreadId = Environment.CurrentManagedThreadId;
         Clock.Source = SystemWallClock.Instance;
-        Time.IsManualClock = false;
+        // A window on the manual clock (tests) moves the game by a fixed time per frame however long the frame
+        // takes to draw, so what is seen at a given frame does not depend on the machine's load.
+        Time.IsManualClock = options.FrameTime is not null;
         Screen.SetSize(options.FrameWidth, options.FrameHeight);
         _previousBackend = RenderSystem.HasBackend ? RenderSystem.Backend : null;
         RenderSystem.Backend = window.RenderBackend;
         if (openAudio && RaylibAudioBackend.TryOpen() is { } audio) AudioSystem.Backend = audio;
-        _clock = new WallFrameClock(() => window.Time);
+        _clock = options.FrameTime is { } frameTime ? new ManualFrameClock(frameTime) : new WallFrameClock(() => window.Time);
     }
 
     public WindowOptions Options { get; }

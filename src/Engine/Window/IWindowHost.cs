@@ -40,4 +40,10 @@ public sealed class WindowOptions
 
     /// <summary>Open without showing the window (screenshots, benchmarks).</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>
+    /// When set, every frame is this many seconds of game time, whatever the wall clock says (the headless
+    /// player's manual clock, in a window); null paces the game by the wall clock.
+    /// </summary>
+    public float? FrameTime { get; set; }
 }

@@ -68,6 +68,21 @@ public class WindowPlayerTests : EngineTestBase
     }
 
     [Fact]
+    public void OnTheManualClockEachFrameIsTheSetTimeWhateverTheWallClockSays()
+    {
+        var window = new FakeWindow();
+        using var player = new WindowPlayer(new WindowOptions { FrameTime = 0.05f }, window);
+        Assert.True(Time.IsManualClock);
+        window.Time = 3.0; // a slow first frame
+        player.Step();
+        window.Time = 3.001; // and a fast one
+        player.Step();
+        player.Step();
+        Assert.Equal(0.05f, Time.UnscaledDeltaTime, 4);
+        Assert.Equal(0.15f, Time.GameTime, 4);
+    }
+
+    [Fact]
     public void EachFrameIsComposedAndPresentedToTheWindowSize()
     {
         var window = new FakeWindow { Width = 1000, Height = 1000 };

@@ -1,6 +1,7 @@
 // The built demo game in a real, visible window under the test display, as a player starts it: the whole boot
-// from the first scene, then the main module's screen. Tests step its frames, wait on what the game logs or on its
-// state (never on the wall clock, which only caps a hang), drive it with real X input and read the composed frame.
+// from the first scene, then the main module's screen. Each frame is 1/60 s of game time however long it takes to
+// draw, so a frame shows the same moment on a loaded machine. Tests step its frames, wait on what the game logs or on
+// its state (never on the wall clock, which only caps a hang), drive it with real X input and read the composed frame.
 using Engine;
 using Engine.WindowTests;
 using Host.Platform;
@@ -56,7 +57,7 @@ public sealed class DemoWindow : IDisposable
     /// <summary>Opens the window and loads the first scene; the boot runs as frames are stepped.</summary>
     public DemoWindow Start()
     {
-        _player = new WindowPlayer(new WindowOptions { TargetFps = 60, VSync = false, Title = "QX" });
+        _player = new WindowPlayer(new WindowOptions { TargetFps = 60, VSync = false, Title = "QX", FrameTime = 1f / 60f });
         Input = new XInput(_player);
         Assert.True(BuiltinResources.Install(Application.StreamingAssetsPath), "the built-in resources did not install");
         GameEntranceScene.Load();
