@@ -39,6 +39,15 @@ public interface IRenderBackend : IDisposable
 
     void SetCamera(in Mat4 view, in Mat4 projection);
 
+    /// <summary>Limits the draws that follow to a rectangle of the current target (null: no limit).</summary>
+    void SetScissor(PixelRect? rect);
+
+    /// <summary>The stencil test and write of the draws that follow.</summary>
+    void SetStencil(in StencilState state);
+
+    /// <summary>Sets the stencil of the current viewport to 0.</summary>
+    void ClearStencil();
+
     void SetLighting(in LightingState lighting);
 
     /// <summary>The state of the object the next draws are of (lightmap, projector); kept until set again.</summary>

@@ -1,11 +1,11 @@
 // One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each clearing (to its
 // sky box when it asks), culling by layer and bounds (skinned meshes by their posed bounds), drawing opaque geometry
-// batched into instanced draws, then the projectors onto their receivers, transparent geometry back to front, and
-// its camera-mode canvases; then the screen overlays over the whole frame; overlay canvases last. A camera with a
-// replacement shader draws only the objects whose material matches its tag, all with that shader. Every pass pushes
-// its target on the backend's stack and pops it when done, so a camera rendered from inside another camera's pass (a
-// before-render hook rendering a reflection) leaves the outer pass as it found it. The per-frame path reuses its
-// buffers and does not allocate.
+// batched into instanced draws, then the projectors onto their receivers, then transparent meshes, particles and its
+// camera-mode canvases sorted together (sorting layer, order, queue, back to front); then the screen overlays over
+// the whole frame; overlay canvases last. A camera with a replacement shader draws only the objects whose material
+// matches its tag, all with that shader. Every pass pushes its target on the backend's stack and pops it when done,
+// so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection) leaves the
+// outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
 using SN = System.Numerics;
 
 namespace Engine;
@@ -40,12 +40,6 @@ public static class RenderPipeline
         return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
     };
 
-    private static readonly Comparison<DrawItem> s_transparentOrder = static (a, b) =>
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        return c != 0 ? c : b.Distance.CompareTo(a.Distance);
-    };
-
     private static readonly Comparison<Camera> s_cameraOrder = static (a, b) =>
     {
         bool ta = a.TargetTexture is { IsAlive: true }, tb = b.TargetTexture is { IsAlive: true };
@@ -62,6 +56,7 @@ public static class RenderPipeline
         public RenderVertex[] Lines = new RenderVertex[256];
         public SN.Matrix4x4[] Bones = new SN.Matrix4x4[256];
         public readonly ParticleDrawing Particles = new();
+        public SortedDraw[] Sorted = new SortedDraw[64];
     }
 
     private static readonly List<PassBuffers> s_passes = new();
@@ -287,7 +282,7 @@ public static class RenderPipeline
         var viewProj = cam.CullingNumerics();
         Span<SN.Vector4> planes = stackalloc SN.Vector4[6];
         FrustumPlanes(viewProj, planes);
-        int opaque = 0, transparent = 0, lineCount = 0, bones = 0;
+        int opaque = 0, transparent = 0, lineCount = 0, bones = 0, sorted = 0;
         var renderers = Renderer.EnabledRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -304,7 +299,15 @@ public static class RenderPipeline
             {
                 if (replacement is not null) continue;
                 WillRender(r);
-                pass.Particles.Add(pr, camPos);
+                if (pass.Particles.Add(pr))
+                {
+                    var (layer, order) = SortingGroup.For(pr);
+                    AppendSorted(ref pass.Sorted, ref sorted, new SortedDraw
+                    {
+                        Kind = SortedKind.Particles, Index = pass.Particles.Count - 1, Layer = layer, Order = order,
+                        Queue = pr.DrawMaterial.RenderQueue, Distance = SortDistance(cam, pr.Node.Position), Sequence = sorted,
+                    });
+                }
                 continue;
             }
             Mesh? mesh;
@@ -352,8 +355,13 @@ public static class RenderPipeline
                 if (item.Queue < 2500) Append(ref pass.Opaque, ref opaque, item);
                 else
                 {
-                    var p = r.Node.Position;
-                    item.Distance = (p - camPos).SqrMagnitude;
+                    item.Distance = SortDistance(cam, r.Node.Position);
+                    var (layer, order) = SortingGroup.For(r);
+                    AppendSorted(ref pass.Sorted, ref sorted, new SortedDraw
+                    {
+                        Kind = SortedKind.Mesh, Index = transparent, Layer = layer, Order = order, Queue = item.Queue,
+                        Distance = item.Distance, Sequence = sorted,
+                    });
                     Append(ref pass.Transparent, ref transparent, item);
                 }
             }
@@ -363,22 +371,111 @@ public static class RenderPipeline
         opaqueItems.AsSpan(0, opaque).Sort(s_opaqueOrder);
         DrawOpaque(backend, opaqueItems, opaque, pass.Bones);
         if (replacement is null) DrawProjectors(backend, opaqueItems, opaque, pass.Bones);
+        // The camera's canvases sort with its transparent meshes and particles, so effects can lie between two
+        // interface layers.
+        var canvases = UISystem.SortingCanvases;
+        if (replacement is null)
+        {
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (!UISystem.DrawsWith(c, cam)) continue;
+                AppendSorted(ref pass.Sorted, ref sorted, new SortedDraw
+                {
+                    Kind = SortedKind.Canvas, Index = i, Layer = SortingLayer.GetLayerValueFromName(c.SortingLayerName),
+                    Order = c.SortingOrder, Queue = 3000, Distance = SortDistance(cam, c.Node.Position), Sequence = sorted,
+                });
+            }
+        }
+        var sortedItems = pass.Sorted;
+        sortedItems.AsSpan(0, sorted).Sort(s_sortedOrder);
         var transparentItems = pass.Transparent;
-        transparentItems.AsSpan(0, transparent).Sort(s_transparentOrder);
-        for (int i = 0; i < transparent; i++) DrawItemWith(backend, transparentItems[i], transparentItems[i].Material, pass.Bones);
+        bool nearDrawn = false;
+        for (int i = 0; i < sorted; i++)
+        {
+            ref var d = ref sortedItems[i];
+            switch (d.Kind)
+            {
+                case SortedKind.Mesh:
+                    DrawItemWith(backend, transparentItems[d.Index], transparentItems[d.Index].Material, pass.Bones);
+                    break;
+                case SortedKind.Particles:
+                    DrawCalls += pass.Particles.DrawAt(backend, cam, d.Index);
+                    break;
+                default:
+                    // The scene's lines and a near-plane video lie over the scene and under the interface.
+                    if (!nearDrawn) DrawNear(backend, cam, pass.Lines, ref lineCount, replacement);
+                    nearDrawn = true;
+                    backend.SetObject(ObjectState.None);
+                    UISystem.DrawForCamera(backend, canvases[d.Index], cam, vp);
+                    break;
+            }
+        }
+        if (!nearDrawn) DrawNear(backend, cam, pass.Lines, ref lineCount, replacement);
+        backend.SetReplacementShader(null);
+        backend.SetObject(ObjectState.None);
+        // Drop references so destroyed objects are not kept alive by the buffers.
+        Array.Clear(opaqueItems, 0, opaque);
+        Array.Clear(transparentItems, 0, transparent);
+        pass.Particles.Clear();
+    }
+
+    private static void DrawNear(IRenderBackend backend, Camera cam, RenderVertex[] lines, ref int lineCount, Shader? replacement)
+    {
         backend.SetReplacementShader(null);
         backend.SetObject(ObjectState.None);
         if (lineCount > 0)
         {
-            backend.DrawLines(new ReadOnlySpan<RenderVertex>(pass.Lines, 0, lineCount));
+            backend.DrawLines(new ReadOnlySpan<RenderVertex>(lines, 0, lineCount));
             DrawCalls++;
+            lineCount = 0;
         }
-        DrawCalls += pass.Particles.Draw(backend, cam);
-        // Drop references so destroyed objects are not kept alive by the buffers.
-        Array.Clear(opaqueItems, 0, opaque);
-        Array.Clear(transparentItems, 0, transparent);
         DrawCalls += VideoDrawing.DrawForCamera(backend, cam, farPlane: false);
-        UISystem.DrawForCamera(backend, cam);
+        backend.SetReplacementShader(replacement);
+    }
+
+    private enum SortedKind : byte { Mesh, Particles, Canvas }
+
+    /// <summary>One transparent draw of a camera pass: a mesh, a particle renderer or a canvas, with its sort keys.</summary>
+    private struct SortedDraw
+    {
+        public SortedKind Kind;
+        public int Index;
+        public int Layer;
+        public int Order;
+        public int Queue;
+        public float Distance;
+        public int Sequence;
+    }
+
+    // Sorting layer, then order in it, then render queue, then farthest first; at the same distance a canvas
+    // draws first, so an effect placed on its plane shows over it.
+    private static readonly Comparison<SortedDraw> s_sortedOrder = static (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        float tolerance = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(a.Distance), MathF.Abs(b.Distance)));
+        if (MathF.Abs(a.Distance - b.Distance) > tolerance) return b.Distance.CompareTo(a.Distance);
+        bool ca = a.Kind == SortedKind.Canvas, cb = b.Kind == SortedKind.Canvas;
+        if (ca != cb) return ca ? -1 : 1;
+        return a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <summary>How far a point lies for sorting: along the view for an orthographic camera, else the squared distance.</summary>
+    private static float SortDistance(Camera cam, Vector3 position)
+    {
+        var d = position - cam.Node.Position;
+        return cam.Orthographic ? Vector3.Dot(d, cam.Node.Forward) : d.SqrMagnitude;
+    }
+
+    private static void AppendSorted(ref SortedDraw[] items, ref int count, in SortedDraw item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
     }
 
     /// <summary>The camera's sky box material (its own sky box component, else the render settings'), drawn at the far plane.</summary>
@@ -426,6 +523,7 @@ public static class RenderPipeline
         var state = ObjectState.None;
         state.Lightmap = it.Lightmap;
         state.LightmapScaleOffset = it.LightmapScaleOffset;
+        it.Renderer.WriteClip(ref state);
         backend.SetObject(state);
         Draw(backend, it, material, bones);
     }
@@ -460,9 +558,9 @@ public static class RenderPipeline
             ref var first = ref items[i];
             int j = i + 1;
             // Only plain, unlit-by-lightmap draws share one instanced call: the others each carry their own state.
-            if (first.BoneCount == 0 && first.Lightmap is null)
+            if (first.BoneCount == 0 && first.Lightmap is null && !first.Renderer.TryGetClipRect(out _, out _))
                 while (j < count && items[j].Mesh == first.Mesh && items[j].SubMesh == first.SubMesh && items[j].Material == first.Material
-                       && items[j].BoneCount == 0 && items[j].Lightmap is null) j++;
+                       && items[j].BoneCount == 0 && items[j].Lightmap is null && !items[j].Renderer.TryGetClipRect(out _, out _)) j++;
             int n = j - i;
             if (n == 1) DrawItemWith(backend, first, first.Material, bones);
             else

@@ -42,6 +42,38 @@ public enum ClearMode
     None,
 }
 
+/// <summary>What the stencil test does for the draws that follow (the interface's stencil masks).</summary>
+public enum StencilOperation
+{
+    /// <summary>No test: everything draws.</summary>
+    Off,
+    /// <summary>Draws only where the stencil equals the reference.</summary>
+    TestEqual,
+    /// <summary>Where the stencil equals the reference, draws and raises it by one (a mask's shape goes in).</summary>
+    IncrementWhereEqual,
+    /// <summary>Where the stencil equals the reference, lowers it by one (a mask's shape comes out again).</summary>
+    DecrementWhereEqual,
+}
+
+public struct StencilState : IEquatable<StencilState>
+{
+    public StencilOperation Operation;
+    public int Reference;
+    /// <summary>False: the draw changes the stencil only, no colour.</summary>
+    public bool WriteColor;
+
+    public static StencilState Off => new() { Operation = StencilOperation.Off, WriteColor = true };
+
+    public readonly bool Equals(StencilState other) =>
+        Operation == other.Operation && Reference == other.Reference && WriteColor == other.WriteColor;
+
+    public override readonly bool Equals(object? obj) => obj is StencilState s && Equals(s);
+    public override readonly int GetHashCode() => HashCode.Combine(Operation, Reference, WriteColor);
+    public static bool operator ==(StencilState a, StencilState b) => a.Equals(b);
+    public static bool operator !=(StencilState a, StencilState b) => !a.Equals(b);
+    public override readonly string ToString() => $"{Operation} {Reference}{(WriteColor ? "" : " no colour")}";
+}
+
 /// <summary>Scene-wide lighting handed to lit shaders for one camera pass.</summary>
 public struct LightingState
 {
@@ -72,6 +104,16 @@ public struct ObjectState
 
     /// <summary>World to the projector's clip space, for projector materials.</summary>
     public Mat4 Projector;
+
+    /// <summary>True when the renderer carries its own clip rectangle: "_ClipRect" and "_UseClipRect" are taken
+    /// from <see cref="ClipRect"/> and <see cref="UseClipRect"/> instead of its material.</summary>
+    public bool HasClip;
+
+    /// <summary>World-space minimum x, minimum y, maximum x, maximum y of the clip rectangle.</summary>
+    public Vec4 ClipRect;
+
+    /// <summary>1 clips to <see cref="ClipRect"/>, 0 does not.</summary>
+    public float UseClipRect;
 
     public static ObjectState None => new() { LightmapScaleOffset = new Vec4(1, 1, 0, 0), Projector = Mat4.Identity };
 }

@@ -114,6 +114,41 @@ public abstract class Renderer : Behaviour, IStoredFieldCallbacks
     /// <summary>True when a camera drew it in the last frame.</summary>
     public bool IsVisible { get; internal set; }
 
+    private bool _hasClip;
+    private Vector4 _clipRect;
+    private float _useClipRect;
+
+    /// <summary>
+    /// Gives this renderer its own "_ClipRect" (world-space minimum x, minimum y, maximum x, maximum y) and
+    /// "_UseClipRect", in place of its materials' values, without touching the materials (which others may share).
+    /// </summary>
+    public void SetClipRect(Vector4 clipRect, bool useClipRect)
+    {
+        _hasClip = true;
+        _clipRect = clipRect;
+        _useClipRect = useClipRect ? 1f : 0f;
+    }
+
+    /// <summary>Back to the materials' own clip values.</summary>
+    public void ClearClipRect() => _hasClip = false;
+
+    /// <summary>The clip this renderer's own values set, or none.</summary>
+    public bool TryGetClipRect(out Vector4 clipRect, out bool useClipRect)
+    {
+        clipRect = _clipRect;
+        useClipRect = _useClipRect > 0.5f;
+        return _hasClip;
+    }
+
+    /// <summary>The object state of a draw of this renderer: its own clip values, when it has them.</summary>
+    internal void WriteClip(ref ObjectState state)
+    {
+        state.HasClip = _hasClip;
+        if (!_hasClip) return;
+        state.ClipRect = new System.Numerics.Vector4(_clipRect.x, _clipRect.y, _clipRect.z, _clipRect.w);
+        state.UseClipRect = _useClipRect;
+    }
+
     void IStoredFieldCallbacks.OnBeforeStore() { }
 
     void IStoredFieldCallbacks.OnAfterLoad()

@@ -24,6 +24,38 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
     internal readonly List<Graphic> Graphics = new();
     internal readonly List<float> Alphas = new();
 
+    /// <summary>The clip state of each graphic in <see cref="Graphics"/> (an index into <see cref="ClipStates"/>).</summary>
+    internal readonly List<int> Clips = new();
+
+    /// <summary>The masks in force below this canvas; state 0 is none, and a state's parent comes before it.</summary>
+    internal readonly List<UIClipState> ClipStates = new();
+
+    /// <summary>What to draw, in order: the graphics, and the stencil masks' shapes going in and out.</summary>
+    internal readonly List<UIDrawOp> Ops = new();
+
+    /// <summary>True when a stencil mask lies below this canvas (its target's stencil is cleared before it draws).</summary>
+    internal bool UsesStencil;
+
+    internal void ResetDrawList()
+    {
+        Graphics.Clear();
+        Alphas.Clear();
+        Clips.Clear();
+        Ops.Clear();
+        ClipStates.Clear();
+        ClipStates.Add(default);
+        UsesStencil = false;
+    }
+
+    /// <summary>A clip state one mask deeper than <paramref name="parent"/>; returns its index.</summary>
+    internal int AddClip(int parent, RectMask? rect, Mask? stencil)
+    {
+        var p = ClipStates[parent];
+        ClipStates.Add(new UIClipState(parent, rect, stencil, stencil is null ? p.StencilDepth : p.StencilDepth + 1));
+        if (stencil is not null) UsesStencil = true;
+        return ClipStates.Count - 1;
+    }
+
     /// <summary>True when this canvas draws its own list (a root, or a nested canvas that sorts on its own).</summary>
     internal bool SortsOnItsOwn => OverrideSorting || IsRootCanvas;
 

@@ -89,15 +89,29 @@ public class UIEvent
 {
     [Stored] private List<StoredCall> _calls = new();
     [NonSerialized] private List<Action> _listeners = new();
+    [NonSerialized] private Action[]? _snapshot;
 
     /// <summary>The calls stored with the content, run before the run-time listeners.</summary>
     public List<StoredCall> StoredCalls => _calls ??= new();
 
-    public void AddListener(Action call) => Listeners.Add(call);
-    public void RemoveListener(Action call) => Listeners.Remove(call);
+    public void AddListener(Action call)
+    {
+        Listeners.Add(call);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action call)
+    {
+        if (Listeners.Remove(call)) _snapshot = null;
+    }
 
     /// <summary>Removes the run-time listeners; the stored calls stay.</summary>
-    public void RemoveAllListeners() => Listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        Listeners.Clear();
+        _snapshot = null;
+    }
+
     public int ListenerCount => Listeners.Count;
 
     private List<Action> Listeners => _listeners ??= new();
@@ -109,7 +123,9 @@ public class UIEvent
             try { c.Invoke(null, null); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
-        var snapshot = Listeners.ToArray();
+        // Listeners added or removed by a listener take effect from the next invocation; the copy is made only
+        // after a change, so events raised every frame allocate nothing.
+        var snapshot = _snapshot ??= Listeners.ToArray();
         foreach (var l in snapshot)
         {
             try { l(); }
@@ -123,14 +139,28 @@ public class UIEvent<T>
 {
     [Stored] private List<StoredCall> _calls = new();
     [NonSerialized] private List<Action<T>> _listeners = new();
+    [NonSerialized] private Action<T>[]? _snapshot;
 
     public List<StoredCall> StoredCalls => _calls ??= new();
 
-    public void AddListener(Action<T> call) => Listeners.Add(call);
-    public void RemoveListener(Action<T> call) => Listeners.Remove(call);
+    public void AddListener(Action<T> call)
+    {
+        Listeners.Add(call);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> call)
+    {
+        if (Listeners.Remove(call)) _snapshot = null;
+    }
 
     /// <summary>Removes the run-time listeners; the stored calls stay.</summary>
-    public void RemoveAllListeners() => Listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        Listeners.Clear();
+        _snapshot = null;
+    }
+
     public int ListenerCount => Listeners.Count;
 
     private List<Action<T>> Listeners => _listeners ??= new();
@@ -142,7 +172,7 @@ public class UIEvent<T>
             try { c.Invoke(value, typeof(T)); }
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
-        var snapshot = Listeners.ToArray();
+        var snapshot = _snapshot ??= Listeners.ToArray();
         foreach (var l in snapshot)
         {
             try { l(value); }

@@ -1,4 +1,5 @@
-// Gathers each canvas's graphics in draw order, rebuilds dirty meshes, draws canvases in batches and raycasts them.
+// Gathers each canvas's graphics in draw order with the masks above them, rebuilds dirty meshes, draws canvases in
+// batches (rectangle masks as scissor rectangles, stencil masks through the stencil) and raycasts them.
 using SN = System.Numerics;
 
 namespace Engine;
@@ -6,17 +7,18 @@ namespace Engine;
 internal static class UISystem
 {
     private static readonly List<Canvas> s_sorting = new();
-    private static readonly Stack<(Node node, float alpha)> s_stack = new();
     private static readonly List<CanvasGroup> s_groups = new();
     private static RenderVertex[] s_buffer = new RenderVertex[4096];
 
     private static readonly Comparison<Canvas> s_bySortingOrder = (a, b) =>
     {
-        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        int c = SortingLayer.GetLayerValueFromName(a.SortingLayerName).CompareTo(SortingLayer.GetLayerValueFromName(b.SortingLayerName));
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
-    /// <summary>Canvases that draw their own list, in drawing order (lowest sorting order first).</summary>
+    /// <summary>Canvases that draw their own list, in drawing order (by sorting layer, then lowest sorting order first).</summary>
     internal static List<Canvas> SortingCanvases => s_sorting;
 
     /// <summary>Lays out root canvases, gathers every sorting canvas's graphics and rebuilds dirty meshes.</summary>
@@ -61,16 +63,47 @@ internal static class UISystem
         return a;
     }
 
+    private struct Visit
+    {
+        public Node Node;
+        public float Alpha;
+        public int Clip;
+        /// <summary>The end of a stencil mask's subtree: its graphic (by index) takes its shape out again.</summary>
+        public int PopGraphic;
+    }
+
+    private static readonly Stack<Visit> s_visits = new();
+    private static readonly List<RectMask> s_rectMasks = new();
+
+    // Rectangle masks above a nested sorting canvas still clip it; its own clip chain starts with them, outermost
+    // first. Stencil masks above it do not: their shapes are drawn with the canvas they belong to.
+    private static int StartClip(Canvas canvas)
+    {
+        int clip = 0;
+        s_rectMasks.Clear();
+        for (var n = canvas.Node.Parent; n is not null; n = n.Parent)
+            if (n.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } m) s_rectMasks.Add(m);
+        for (int i = s_rectMasks.Count - 1; i >= 0; i--) clip = canvas.AddClip(clip, s_rectMasks[i], null);
+        s_rectMasks.Clear();
+        return clip;
+    }
+
     private static void Gather(Canvas canvas)
     {
-        canvas.Graphics.Clear();
-        canvas.Alphas.Clear();
-        s_stack.Clear();
-        s_stack.Push((canvas.Node, StartAlpha(canvas)));
+        canvas.ResetDrawList();
+        s_visits.Clear();
+        s_visits.Push(new Visit { Node = canvas.Node, Alpha = StartAlpha(canvas), Clip = StartClip(canvas), PopGraphic = -1 });
         int depth = 0;
-        while (s_stack.Count > 0)
+        while (s_visits.Count > 0)
         {
-            var (node, alpha) = s_stack.Pop();
+            var visit = s_visits.Pop();
+            if (visit.PopGraphic >= 0)
+            {
+                canvas.Ops.Add(new UIDrawOp(visit.PopGraphic, UIDrawOpKind.MaskPop, visit.Clip));
+                continue;
+            }
+            var node = visit.Node;
+            float alpha = visit.Alpha;
             var so = node.SceneObject;
             if (!so.ActiveSelf) continue;
             if (node != canvas.Node)
@@ -85,6 +118,9 @@ internal static class UISystem
                 if (!g.Enabled) continue;
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             }
+            int clip = visit.Clip;
+            if (so.GetComponent<RectMask>() is { IsActiveAndEnabled: true } rectMask) clip = canvas.AddClip(clip, rectMask, null);
+            int childClip = clip;
             var graphic = so.GetComponent<Graphic>();
             if (graphic is not null && graphic.IsActiveAndEnabled)
             {
@@ -92,11 +128,23 @@ internal static class UISystem
                 graphic.DrawnBy = canvas;
                 graphic.Rebuild();
                 if (graphic is Text t && t.ScaleChanged) graphic.ForceRebuild();
+                int index = canvas.Graphics.Count;
                 canvas.Graphics.Add(graphic);
                 canvas.Alphas.Add(alpha);
+                canvas.Clips.Add(clip);
+                var mask = so.GetComponent<Mask>();
+                if (mask is not null && mask.IsActiveAndEnabled)
+                {
+                    // The mask's shape goes in before its subtree and comes out after it.
+                    childClip = canvas.AddClip(clip, null, mask);
+                    canvas.Ops.Add(new UIDrawOp(index, UIDrawOpKind.MaskPush, clip));
+                    s_visits.Push(new Visit { Node = node, Clip = childClip, PopGraphic = index });
+                }
+                else canvas.Ops.Add(new UIDrawOp(index, UIDrawOpKind.Draw, clip));
             }
             // Children go on the stack last first, so they pop in sibling order.
-            for (int i = node.ChildCount - 1; i >= 0; i--) s_stack.Push((node.GetChild(i), alpha));
+            for (int i = node.ChildCount - 1; i >= 0; i--)
+                s_visits.Push(new Visit { Node = node.GetChild(i), Alpha = alpha, Clip = childClip, PopGraphic = -1 });
         }
     }
 
@@ -104,57 +152,156 @@ internal static class UISystem
     public static void DrawOverlays(IRenderBackend backend, int width, int height)
     {
         bool any = false;
+        var viewport = new PixelRect(0, 0, width, height);
         foreach (var c in s_sorting)
         {
             if (c.EffectiveMode != RenderMode.ScreenSpaceOverlay) continue;
             if (!any)
             {
-                backend.SetViewport(new PixelRect(0, 0, width, height));
+                backend.SetViewport(viewport);
                 var proj = GlMatrix.OrthoOffCenter(0, width, 0, height, -100000f, 100000f);
                 backend.SetCamera(SN.Matrix4x4.Identity, proj);
                 any = true;
             }
             backend.Label(c.Name);
-            DrawCanvas(backend, c);
+            DrawCanvas(backend, c, null, viewport);
         }
+    }
+
+    /// <summary>True when the canvas draws through this camera's pass.</summary>
+    internal static bool DrawsWith(Canvas c, Camera camera)
+    {
+        if (c.EffectiveMode == RenderMode.ScreenSpaceOverlay) return false;
+        if (c.EffectiveMode == RenderMode.ScreenSpaceCamera && c.RootCanvas.WorldCamera != camera) return false;
+        return (camera.CullingMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    /// <summary>Draws one camera-mode or world canvas through a camera whose matrices are set, into the viewport given.</summary>
+    internal static void DrawForCamera(IRenderBackend backend, Canvas c, Camera camera, PixelRect viewport)
+    {
+        backend.Label(c.Name);
+        DrawCanvas(backend, c, camera, viewport);
     }
 
     /// <summary>Draws the camera-mode canvases of one camera (its matrices are set).</summary>
-    public static void DrawForCamera(IRenderBackend backend, Camera camera)
+    public static void DrawForCamera(IRenderBackend backend, Camera camera, PixelRect viewport)
     {
         foreach (var c in s_sorting)
+            if (DrawsWith(c, camera)) DrawForCamera(backend, c, camera, viewport);
+    }
+
+    private static readonly Vector3[] s_corners = new Vector3[4];
+    private static PixelRect[] s_scissors = new PixelRect[16];
+    private static bool[] s_scissored = new bool[16];
+
+    // The pixel rectangle of every clip state of the canvas in the current viewport: its rectangle masks' screen
+    // bounds, overlapped down the chain. States come parents first.
+    private static void ComputeScissors(Canvas canvas, Camera? camera, PixelRect viewport)
+    {
+        var states = canvas.ClipStates;
+        if (s_scissors.Length < states.Count)
         {
-            if (c.EffectiveMode == RenderMode.ScreenSpaceOverlay) continue;
-            var root = c.RootCanvas;
-            if (c.EffectiveMode == RenderMode.ScreenSpaceCamera && root.WorldCamera != camera) continue;
-            if ((camera.CullingMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            backend.Label(c.Name);
-            DrawCanvas(backend, c);
+            Array.Resize(ref s_scissors, Math.Max(states.Count, s_scissors.Length * 2));
+            Array.Resize(ref s_scissored, s_scissors.Length);
+        }
+        s_scissored[0] = false;
+        for (int i = 1; i < states.Count; i++)
+        {
+            var st = states[i];
+            bool has = s_scissored[st.Parent];
+            var rect = s_scissors[st.Parent];
+            if (st.Rect is { IsAlive: true } m)
+            {
+                var own = ScreenBounds(m.RectNode, camera, viewport);
+                rect = has ? Intersect(rect, own) : own;
+                has = true;
+            }
+            s_scissors[i] = rect;
+            s_scissored[i] = has;
         }
     }
 
-    private static void DrawCanvas(IRenderBackend backend, Canvas canvas)
+    private static PixelRect ScreenBounds(RectNode rect, Camera? camera, PixelRect viewport)
+    {
+        rect.GetWorldCorners(s_corners);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float x, y;
+            if (camera is null)
+            {
+                x = s_corners[k].x;
+                y = s_corners[k].y;
+            }
+            else
+            {
+                var v = camera.WorldToViewportPoint(s_corners[k]);
+                x = viewport.X + v.x * viewport.Width;
+                y = viewport.Y + v.y * viewport.Height;
+            }
+            xMin = MathF.Min(xMin, x);
+            yMin = MathF.Min(yMin, y);
+            xMax = MathF.Max(xMax, x);
+            yMax = MathF.Max(yMax, y);
+        }
+        // A pixel is inside when its centre is.
+        int x0 = (int)MathF.Round(xMin), y0 = (int)MathF.Round(yMin), x1 = (int)MathF.Round(xMax), y1 = (int)MathF.Round(yMax);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static void DrawCanvas(IRenderBackend backend, Canvas canvas, Camera? camera, PixelRect viewport)
     {
         int count = 0;
         Material? batchMat = null;
         Texture? batchTex = null;
+        bool batchScissored = false;
+        var batchScissor = default(PixelRect);
+        var batchStencil = StencilState.Off;
         var graphics = canvas.Graphics;
-        for (int gi = 0; gi < graphics.Count; gi++)
+        var states = canvas.ClipStates;
+        ComputeScissors(canvas, camera, viewport);
+        if (canvas.UsesStencil) backend.ClearStencil();
+        bool stateSet = false;
+        var ops = canvas.Ops;
+        for (int oi = 0; oi < ops.Count; oi++)
         {
-            var g = graphics[gi];
+            var op = ops[oi];
+            var g = graphics[op.Graphic];
             if (!g.IsAlive) continue;
-            float alpha = canvas.Alphas[gi];
+            float alpha = canvas.Alphas[op.Graphic];
             var stream = g.Stream;
-            if (stream.Count == 0 || alpha <= 0) continue;
+            bool maskOp = op.Kind != UIDrawOpKind.Draw;
+            // A mask hidden by its group still marks its shape; an empty one has none to mark.
+            if (stream.Count == 0 || (alpha <= 0 && !maskOp)) continue;
+            int clip = g is MaskableGraphic { Maskable: true } || maskOp ? op.Clip : 0;
+            bool scissored = s_scissored[clip];
+            var scissor = s_scissors[clip];
+            if (scissored && (scissor.Width <= 0 || scissor.Height <= 0) && !maskOp) continue;
+            var stencil = StencilFor(op, states, clip, g);
             var mat = g.MaterialForRendering;
             var tex = g.MainTexture;
-            if (count > 0 && (mat != batchMat || tex != batchTex))
+            bool changed = !stateSet || mat != batchMat || tex != batchTex || scissored != batchScissored
+                || (scissored && scissor != batchScissor) || stencil != batchStencil;
+            if (count > 0 && changed)
             {
                 backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(s_buffer, 0, count), batchMat!, batchTex!);
                 count = 0;
             }
+            if (!stateSet || scissored != batchScissored || (scissored && scissor != batchScissor)) backend.SetScissor(scissored ? scissor : null);
+            if (!stateSet || stencil != batchStencil) backend.SetStencil(stencil);
+            stateSet = true;
             batchMat = mat;
             batchTex = tex;
+            batchScissored = scissored;
+            batchScissor = scissor;
+            batchStencil = stencil;
             if (count + stream.Count > s_buffer.Length) Array.Resize(ref s_buffer, Math.Max(s_buffer.Length * 2, count + stream.Count));
             var m = g.Node.LocalToWorldMatrix;
             var tint = g.DrawTint;
@@ -171,6 +318,28 @@ internal static class UISystem
             }
         }
         if (count > 0) backend.DrawTriangles(new ReadOnlySpan<RenderVertex>(s_buffer, 0, count), batchMat!, batchTex!);
+        if (stateSet)
+        {
+            if (batchScissored) backend.SetScissor(null);
+            if (batchStencil != StencilState.Off) backend.SetStencil(StencilState.Off);
+        }
+    }
+
+    // Inside n stencil masks a graphic draws where the stencil is n; a mask's own shape raises the stencil from
+    // its depth to the next where it is drawn, and lowers it back after its subtree.
+    private static StencilState StencilFor(UIDrawOp op, List<UIClipState> states, int clip, Graphic g)
+    {
+        int depth = states[clip].StencilDepth;
+        switch (op.Kind)
+        {
+            case UIDrawOpKind.MaskPush:
+                bool show = g.SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: true };
+                return new StencilState { Operation = StencilOperation.IncrementWhereEqual, Reference = depth, WriteColor = show };
+            case UIDrawOpKind.MaskPop:
+                return new StencilState { Operation = StencilOperation.DecrementWhereEqual, Reference = depth, WriteColor = false };
+            default:
+                return depth == 0 ? StencilState.Off : new StencilState { Operation = StencilOperation.TestEqual, Reference = depth, WriteColor = true };
+        }
     }
 
     private static byte Mul(byte b, float f) => (byte)Math.Clamp((int)(b * f + 0.5f), 0, 255);
@@ -212,6 +381,7 @@ internal static class UISystem
                     var local = g.RectNode.InverseTransformPoint(world);
                     if (!g.RectNode.Rect.Contains(new Vector2(local.x, local.y))) continue;
                     if (!g.Raycast(screenPoint, cam)) continue;
+                    if (!ClipAllows(c, c.Clips[gi], screenPoint, cam)) continue;
                     results.Add(new RaycastResult
                     {
                         gameObject = g.SceneObject,
@@ -227,6 +397,20 @@ internal static class UISystem
             }
         }
         if (results.Count > 1) SortByCameraDepth(results);
+    }
+
+    // The masks above a graphic take hits only inside their rectangles and shapes.
+    private static bool ClipAllows(Canvas c, int clip, Vector2 screenPoint, Camera? cam)
+    {
+        var states = c.ClipStates;
+        while (clip > 0)
+        {
+            var st = states[clip];
+            if (st.Rect is { IsAlive: true } r && !r.IsRaycastLocationValid(screenPoint, cam)) return false;
+            if (st.Stencil is { IsAlive: true } m && !m.IsRaycastLocationValid(screenPoint, cam)) return false;
+            clip = st.Parent;
+        }
+        return true;
     }
 
     private static readonly List<(int index, float depth, RaycastResult r)> s_keyed = new();

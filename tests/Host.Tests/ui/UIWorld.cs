@@ -48,12 +48,14 @@ public abstract class UIWorld : HostWorld
         return obj.GetComponent<T>() ?? obj.AddComponent<T>();
     }
 
-    /// <summary>A 300 x 300 scroll view at the screen's centre with a 300 x 900 content.</summary>
+    /// <summary>A 300 x 300 scroll view at the screen's centre with a 300 x 900 content; it stops where a drag
+    /// leaves it (no inertia).</summary>
     protected static (T view, RectNode content) ScrollViewWithContent<T>(Node parent) where T : ScrollView
     {
         var view = Widget<T>("view", parent, Vector2.Zero, new Vector2(300, 300));
         var content = Widget<Image>("content", view.Node, Vector2.Zero, new Vector2(300, 900)).RectNode;
         view.Content = content;
+        view.Inertia = false;
         return (view, content);
     }
 

@@ -1,11 +1,16 @@
 // Particles/Default: texture times the particle's colour times the tint; blended over the scene, tested against
-// its depth but not writing it, so particles hide behind geometry and not behind each other.
+// its depth but not writing it, so particles hide behind geometry and not behind each other. Inside a masked list
+// the clip rectangle cuts them.
 #pragma property _MainTex texture white
 #pragma property _TintColor color 1 1 1 1
+#pragma property _ClipRect vector 0 0 0 0
+#pragma property _UseClipRect float 0
 #pragma queue transparent
 #pragma blend alpha
 #pragma zwrite off
 #pragma cull off
 #define TINT _TintColor
+#define CLIP_RECT
+#include "ClipRect"
 #include "Tinted"
 #include "TintedTexture"

@@ -24,6 +24,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int CubeSlots = 3;
     private const int AllSlots = MapSlots + CubeSlots;
     private static readonly int LightmapPropertyId = Engine.Shader.PropertyToID("_Lightmap");
+    private static readonly int ClipRectId = Engine.Shader.PropertyToID("_ClipRect");
+    private static readonly int UseClipRectId = Engine.Shader.PropertyToID("_UseClipRect");
 
     private sealed class GpuTexture
     {
@@ -125,10 +127,41 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private GpuTarget Target(RenderTexture rt)
     {
         if (rt.GpuHandle is GpuTarget g) return g;
-        g = new GpuTarget { Rt = RL.LoadRenderTexture(rt.Width, rt.Height) };
+        g = new GpuTarget { Rt = LoadTarget(rt.Width, rt.Height) };
         rt.GpuHandle = g;
         Handed(rt);
+        // Making a target binds it for a moment: the current one is bound again.
+        if (_target is { IsAlive: true, GpuHandle: GpuTarget current }) Rlgl.EnableFramebuffer(current.Rt.Id);
         return g;
+    }
+
+    // A colour texture with a combined depth and stencil buffer, so the interface's stencil masks work on every
+    // target; raylib's own render textures have depth only, and stand in when the driver refuses the combined one.
+    private static RenderTexture2D LoadTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return RL.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        var rt = new RenderTexture2D { Id = fbo };
+        rt.Texture = new RlTexture
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        uint rb;
+        GlStencil.GenRenderbuffers(1, &rb);
+        GlStencil.BindRenderbuffer(GlStencil.Renderbuffer, rb);
+        GlStencil.RenderbufferStorage(GlStencil.Renderbuffer, GlStencil.Depth24Stencil8, width, height);
+        GlStencil.BindRenderbuffer(GlStencil.Renderbuffer, 0);
+        rt.Depth = new RlTexture { Id = rb, Width = width, Height = height, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(fbo, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        GlStencil.FramebufferRenderbuffer(GlStencil.Framebuffer, GlStencil.DepthStencilAttachment, GlStencil.Renderbuffer, rb);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete) return rt;
+        EngineLog.Warning("render target: the depth and stencil buffer was refused; stencil masks clip to their rectangles");
+        RL.UnloadRenderTexture(rt);
+        return RL.LoadRenderTexture(width, height);
     }
 
     public int TargetDepth => _targets.Count;
@@ -160,6 +193,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         _target = target;
         _viewport = viewport;
+        // Masks do not reach across targets: each starts without a scissor or a stencil test.
+        SetScissor(null);
+        SetStencil(StencilState.Off);
     }
 
     public void SetViewport(PixelRect r)
@@ -180,7 +216,68 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Rlgl.ClearScreenBuffers();
         if (mode == ClearMode.DepthOnly) Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableScissorTest();
+        ApplyScissor();
+    }
+
+    private PixelRect? _scissor;
+    private StencilState _stencil = StencilState.Off;
+
+    public void SetScissor(PixelRect? rect)
+    {
+        if (rect == _scissor) return;
+        Rlgl.DrawRenderBatchActive();
+        _scissor = rect;
+        ApplyScissor();
+    }
+
+    private void ApplyScissor()
+    {
+        if (_scissor is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+        }
+        else Rlgl.DisableScissorTest();
+    }
+
+    public void SetStencil(in StencilState state)
+    {
+        if (state == _stencil) return;
+        Rlgl.DrawRenderBatchActive();
+        _stencil = state;
+        switch (state.Operation)
+        {
+            case StencilOperation.Off:
+                GlStencil.Disable(GlStencil.StencilTest);
+                break;
+            case StencilOperation.TestEqual:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilFunc(GlStencil.Equal, state.Reference, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Keep);
+                GlStencil.StencilMask(0x00);
+                break;
+            default:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilFunc(GlStencil.Equal, state.Reference, 0xFF);
+                uint op = state.Operation == StencilOperation.IncrementWhereEqual ? GlStencil.Incr : GlStencil.Decr;
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, op);
+                GlStencil.StencilMask(0xFF);
+                break;
+        }
+        bool color = state.Operation == StencilOperation.Off || state.WriteColor;
+        Rlgl.ColorMask(color, color, color, color);
+    }
+
+    public void ClearStencil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+        GlStencil.StencilMask(0xFF);
+        GlStencil.ClearStencil(0);
+        GlStencil.Clear(GlStencil.StencilBufferBit);
+        if (_stencil.Operation == StencilOperation.TestEqual) GlStencil.StencilMask(0x00);
+        ApplyScissor();
     }
 
     public void SetCamera(in Mat4 view, in Mat4 projection)
@@ -542,6 +639,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.SetUniform(p.LightmapOn, &on, (int)ShaderUniformDataType.Float, 1);
         }
         if (p.Projector >= 0) Rlgl.SetUniformMatrix(p.Projector, _object.Projector);
+        if (_object.HasClip)
+        {
+            int clipLoc = p.Loc(ClipRectId), useLoc = p.Loc(UseClipRectId);
+            var clip = _object.ClipRect;
+            float use = _object.UseClipRect;
+            if (clipLoc >= 0) Rlgl.SetUniform(clipLoc, &clip, (int)ShaderUniformDataType.Vec4, 1);
+            if (useLoc >= 0) Rlgl.SetUniform(useLoc, &use, (int)ShaderUniformDataType.Float, 1);
+        }
         if (p.FogParams >= 0)
         {
             var fp = new Vec4(_lighting.FogMode, _lighting.FogStart, _lighting.FogEnd, _lighting.FogDensity);

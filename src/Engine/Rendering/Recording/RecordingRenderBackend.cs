@@ -24,6 +24,8 @@ public enum RenderCommandKind
     DrawTriangles,
     DrawLines,
     Present,
+    /// <summary>The stencil of the current viewport set to 0.</summary>
+    ClearStencil,
 }
 
 /// <summary>One recorded call. Fields not used by its kind are left at their defaults.</summary>
@@ -51,6 +53,10 @@ public sealed class RenderCommand
     public Mat4[] Bones = Array.Empty<Mat4>();
     /// <summary>Shader pass of a triangle draw.</summary>
     public int Pass;
+    /// <summary>The scissor rectangle in force when it drew (null: none).</summary>
+    public PixelRect? Scissor;
+    /// <summary>The stencil state in force when it drew.</summary>
+    public StencilState Stencil = StencilState.Off;
     /// <summary>The float properties set on the material when it drew triangles (a snapshot: later changes do not show).</summary>
     public IReadOnlyDictionary<string, float> Floats = EmptyFloats;
 
@@ -79,6 +85,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private Mat4 _projection = Mat4.Identity;
     private ObjectState _object = ObjectState.None;
     private Shader? _replacement;
+    private PixelRect? _scissor;
+    private StencilState _stencil = StencilState.Off;
 
     public string Name => "recording";
     public bool HasGpu => false;
@@ -101,7 +109,11 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private RenderCommand Add(RenderCommandKind kind)
     {
         if (!Recording) return _scratch;
-        var c = new RenderCommand { Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection, Object = _object, Replacement = _replacement };
+        var c = new RenderCommand
+        {
+            Kind = kind, Label = _label, Target = _target, View = _view, Projection = _projection, Object = _object,
+            Replacement = _replacement, Scissor = _scissor, Stencil = _stencil,
+        };
         Commands.Add(c);
         return c;
     }
@@ -117,6 +129,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
         _target = target;
         target.GpuHandle ??= this;
         _viewport = new PixelRect(0, 0, target.Width, target.Height);
+        _scissor = null;
+        _stencil = StencilState.Off;
         Add(RenderCommandKind.PushTarget).Rect = _viewport;
     }
 
@@ -128,6 +142,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
         _viewport = saved.Viewport;
         _view = saved.View;
         _projection = saved.Projection;
+        _scissor = null;
+        _stencil = StencilState.Off;
         Add(RenderCommandKind.PopTarget).Rect = _viewport;
     }
 
@@ -152,6 +168,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
         _projection = projection;
         Add(RenderCommandKind.Camera);
     }
+
+    public void SetScissor(PixelRect? rect) => _scissor = rect;
+
+    public void SetStencil(in StencilState state) => _stencil = state;
+
+    public void ClearStencil() => Add(RenderCommandKind.ClearStencil).Rect = _viewport;
 
     public void SetLighting(in LightingState lighting) => Lighting = lighting;
 

@@ -1,4 +1,5 @@
-// UI/Default: texture times vertex colour (the canvas group's alpha is already in the vertex colour).
+// UI/Default: texture times vertex colour (the canvas group's alpha is already in the vertex colour); transparent
+// fragments are dropped, so a stencil mask marks only what it shows.
 #pragma property _MainTex texture white
 #pragma property _Color color 1 1 1 1
 #pragma queue transparent
@@ -7,5 +8,6 @@
 #pragma ztest off
 #pragma cull off
 #define TINT _Color
+#define ALPHA_CLIP
 #include "Tinted"
 #include "TintedTexture"
