@@ -155,6 +155,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         GlStencil.BindRenderbuffer(GlStencil.Renderbuffer, 0);
         rt.Depth = new RlTexture { Id = rb, Width = width, Height = height, Mipmaps = 1 };
         Rlgl.FramebufferAttach(fbo, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        // rlgl's attach leaves no framebuffer bound.
+        Rlgl.EnableFramebuffer(fbo);
         GlStencil.FramebufferRenderbuffer(GlStencil.Framebuffer, GlStencil.DepthStencilAttachment, GlStencil.Renderbuffer, rb);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
