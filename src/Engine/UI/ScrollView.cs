@@ -227,7 +227,7 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         {
             // The bars first: a listener of the value change may then correct them (a minimum handle size).
             UpdateScrollbars(CalculateOffset(Vector2.Zero));
-            if (_hasPrev) OnValueChanged.Invoke(NormalizedPosition);
+            OnValueChanged.Invoke(NormalizedPosition);
             _prevPosition = content.AnchoredPosition;
             _prevViewBounds = _viewBounds;
             _prevContentBounds = _contentBounds;

@@ -138,7 +138,12 @@ public sealed class ScrollViewTests : UITestBase
         _view.VerticalScrollbar = bar;
         var seen = new List<(Vector2 position, float bar, float size)>();
         _view.OnValueChanged.AddListener(p => seen.Add((p, bar.Value, bar.Size)));
+        // A new bar is brought to the content at once.
         Frames();
+        Assert.Equal((1f, 1f), (Assert.Single(seen).position.y, seen[0].bar));
+        seen.Clear();
+        Frames();
+        Assert.Empty(seen);
         Assert.Equal(1f, _view.VerticalNormalizedPosition, 3);
         _view.VerticalNormalizedPosition = 0.25f;
         // 0 shows the bottom: a quarter of the 600 hidden units above the bottom.
