@@ -34,7 +34,8 @@ public class Image : MaskableGraphic, ILayoutElement
     /// <summary>A sprite shown instead of <see cref="Sprite"/> while set (run-time state, not stored).</summary>
     public Sprite? OverrideSprite { get; set; }
 
-    private Sprite? ActiveSprite => OverrideSprite is { IsAlive: true } o ? o : _sprite is { IsAlive: true } s ? s : null;
+    /// <summary>The sprite drawn: the override when set, else the image's own (none when neither is alive).</summary>
+    public Sprite? ActiveSprite => OverrideSprite is { IsAlive: true } o ? o : _sprite is { IsAlive: true } s ? s : null;
 
     public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }
     public FillMethod Method { get => _fillMethod; set { _fillMethod = value; SetVerticesDirty(); } }
