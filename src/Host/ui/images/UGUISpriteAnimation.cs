@@ -71,7 +71,7 @@ public class UGUISpriteAnimation : Behaviour
     public void Sort()
     {
         if (SpriteFrames is null) return;
-        SpriteFrames = ExtendedEnumerable.ToList(ExtendedEnumerable.OrderBy(SpriteFrames, s => s?.Name ?? string.Empty));
+        SpriteFrames = QX.Extensions.ExtendedEnumerable.ToList(QX.Extensions.ExtendedEnumerable.OrderBy(SpriteFrames, s => s?.Name ?? string.Empty));
     }
 
     protected override void Update()
