@@ -85,6 +85,12 @@ public static class BundleTestContent
         File("bundles/mid/MidItem.prefab.json", Holder("MidItem", "base.ab", "BaseText"));
         File("bundles/top/TopItem.prefab.json", Holder("TopItem", "mid.ab", "MidText"));
         File("bundles/side/SideItem.prefab.json", Holder("SideItem", "base.ab", "BaseText"));
+        File("bundles/side/UI_DefaultGray.glsl", """
+            #pragma property _MainTex texture white
+            #define TINT _Color
+            #include "Tinted"
+            #include "TintedTexture"
+            """);
         File("bundles/solo/SoloA.prefab.json", """{ "name": "SoloA" }""");
         File("bundles/solo/SoloB.txt", "solo b");
         File("bundles/scene_login/scene_login.scene.json", """
