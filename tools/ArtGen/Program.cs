@@ -1,8 +1,8 @@
 // ArtGen: makes the demo's generated art (the two characters, the arena's props, sky, lightmap, materials, the
 // shadow rig, the effect templates with their textures, and the battle scene; the skills' takes, effects, sounds
-// and interface) into the battle bundle's folder, and the music into the audio bundle's. The output depends on
-// nothing but this code, and a file is rewritten only when its bytes change, so content builds after the first one
-// do not see new files.
+// and interface) into the battle bundle's folder, the music into the audio bundle's, and, when a third folder is
+// given, the main screen's pictures into it. The output depends on nothing but this code, and a file is rewritten
+// only when its bytes change, so content builds after the first one do not see new files.
 using System.Text;
 
 namespace ArtGen;
@@ -14,9 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2)
+        if (args.Length is < 2 or > 3)
         {
-            Console.Error.WriteLine("usage: ArtGen <battle bundle folder> <audio bundle folder>");
+            Console.Error.WriteLine("usage: ArtGen <battle bundle folder> <audio bundle folder> [interface bundle folder]");
             return 2;
         }
         string dir = args[0], audio = args[1];
@@ -56,7 +56,12 @@ public static class Program
         Write("BattleHud.prefab.json", Encoding.UTF8.GetBytes(BattleHud.Hud()));
         WriteTo(audio, "bgm_battle.wav", Sounds.BattleTheme());
         WriteTo(audio, "sfx_victory.wav", Sounds.Victory());
-        Console.WriteLine($"ArtGen: {written} files written to {dir} and {audio}");
+        if (args.Length == 3)
+        {
+            Directory.CreateDirectory(args[2]);
+            foreach (var (file, png) in UiArt.Textures()) WriteTo(args[2], file, png);
+        }
+        Console.WriteLine($"ArtGen: {written} files written to {dir} and {audio}{(args.Length == 3 ? " and " + args[2] : "")}");
         return 0;
     }
 }

@@ -161,16 +161,25 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
 
     protected override void OnDisable() => s_enabled.Remove(this);
 
+    // The rectangle a canvas had of its own before it was placed as a root: a canvas made at the top of the scene
+    // and then put below another canvas (a template's clone placed on a screen) gets it back.
+    private bool _placedAsRoot;
+    private Vector2 _ownAnchorMin, _ownAnchorMax, _ownPivot, _ownSizeDelta;
+    private Vector3 _ownPosition, _ownScale;
+    private Quaternion _ownRotation;
+
     /// <summary>Places a root canvas over the screen or in front of its camera, at the scaler's scale.</summary>
     internal void UpdateLayout()
     {
         if (!IsRootCanvas)
         {
+            if (_placedAsRoot) RestoreOwnRect();
             if (_renderMode != RenderMode.WorldSpace) _scaleFactor = RootCanvas.ScaleFactor;
             return;
         }
         var mode = EffectiveMode;
         if (mode == RenderMode.WorldSpace) return;
+        if (!_placedAsRoot) KeepOwnRect();
         var pixels = PixelRect;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         if (scaler is not null && scaler.Enabled) _scaleFactor = scaler.ComputeScaleFactor(new Vector2(pixels.width, pixels.height));
@@ -200,6 +209,32 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         if (!SetPose(rn, camPosition + cn.Forward * d, camRotation, new Vector3(unit, unit, unit), carriesCamera) || !carriesCamera) return;
         if (!cn.Position.Equals(camPosition)) cn.Position = camPosition;
         if (!cn.Rotation.Equals(camRotation)) cn.Rotation = camRotation;
+    }
+
+    private void KeepOwnRect()
+    {
+        var rn = RectNode;
+        _ownAnchorMin = rn.AnchorMin;
+        _ownAnchorMax = rn.AnchorMax;
+        _ownPivot = rn.Pivot;
+        _ownSizeDelta = rn.SizeDelta;
+        _ownPosition = rn.AnchoredPosition3D;
+        _ownRotation = rn.LocalRotation;
+        _ownScale = rn.LocalScale;
+        _placedAsRoot = true;
+    }
+
+    private void RestoreOwnRect()
+    {
+        _placedAsRoot = false;
+        var rn = RectNode;
+        rn.AnchorMin = _ownAnchorMin;
+        rn.AnchorMax = _ownAnchorMax;
+        rn.Pivot = _ownPivot;
+        rn.SizeDelta = _ownSizeDelta;
+        rn.AnchoredPosition3D = _ownPosition;
+        rn.LocalRotation = _ownRotation;
+        rn.LocalScale = _ownScale;
     }
 
     // The layout runs every frame: an unchanged pose is left alone, so the world poses below stay computed.

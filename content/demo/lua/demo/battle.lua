@@ -4,6 +4,7 @@
 -- shadow rig, and hides the main screen meanwhile.
 -- Others find the characters by name ("Hero", "Enemy") and add their buttons to "BattleCanvas". Leaving releases
 -- every asset loaded for the battle, once the listeners of `closing` (demo.battle_events) have let go of theirs.
+-- Which character plays the hero is chosen on the main screen.
 local Engine = host.Engine
 local Log = Engine.EngineLog
 local M = {}
@@ -14,6 +15,28 @@ Engine.Layers.SetName(M.CHARACTER_LAYER, "Layer3DCharacter")
 Engine.Layers.SetName(M.GROUND_LAYER, "Layer3DGround")
 
 M.SCENE, M.EXIT_SCENE = "battle", "scene_main"
+
+-- The character templates: the chosen one stands on the hero's side, the other on the enemy's.
+M.TEMPLATES = { "hero", "enemy" }
+M.heroTemplate = "hero"
+
+--- Chooses the character (a template of TEMPLATES) that plays the hero in the next battle.
+function M.choose(template)
+    for _, t in ipairs(M.TEMPLATES) do
+        if t == template then
+            M.heroTemplate = template
+            return true
+        end
+    end
+    Log.Error("battle: no character " .. tostring(template))
+    return false
+end
+
+local function enemyTemplate()
+    for _, t in ipairs(M.TEMPLATES) do
+        if t ~= M.heroTemplate then return t end
+    end
+end
 
 local resources = host.Game.ResourceManager.Instance
 local mainScreen = nil
@@ -70,8 +93,8 @@ local function onLoaded(ok, scene)
     -- Every camera clearing to the sky (the main one, and the floor's reflection) draws the render settings' sky.
     skyBefore = Engine.RenderSettings.Skybox
     Engine.RenderSettings.Skybox = load("sky", "Engine.Material")
-    M.hero = spawn("Hero", "hero", "Spawn_Hero")
-    M.enemy = spawn("Enemy", "enemy", "Spawn_Enemy")
+    M.hero = spawn("Hero", M.heroTemplate, "Spawn_Hero")
+    M.enemy = spawn("Enemy", enemyTemplate(), "Spawn_Enemy")
     local back = Engine.SceneObject.Find("BackButton")
     local button = back ~= nil and back:GetComponent(host.typeof(Engine.Button)) or nil
     if button ~= nil then button.OnClick:AddListener(function() M.close() end) end

@@ -2,7 +2,11 @@
 -- once the main screen is up. A feature that fails to load or start is logged and the others still start.
 return {
     "demo.skill_icon",
+    "demo.title",
     "demo.welcome",
+    "demo.skill_list",
+    "demo.hero_carousel",
+    "demo.news_pager",
     "demo.name_field",
     "demo.settings",
     "demo.skill_tip",

@@ -11,9 +11,9 @@ function M.attach(parent, template)
         Log.Error("demo: the template " .. template .. " is missing")
         return nil
     end
-    local clone = Engine.EngineObject.Instantiate(source)
+    -- Made under its parent at once: a template carrying a canvas of its own is never laid out as a root.
+    local clone = parent ~= nil and Engine.EngineObject.Instantiate(source, parent, false) or Engine.EngineObject.Instantiate(source)
     clone.Name = template
-    if parent ~= nil then clone.Node:SetParent(parent, false) end
     return clone
 end
 
