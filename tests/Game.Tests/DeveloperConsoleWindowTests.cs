@@ -145,20 +145,20 @@ public sealed class DeveloperConsoleWindowTests
     {
         using var demo = new DemoWindow().StartToMainScreen();
         static bool Gold((int r, int g, int b) p) => p.r > 200 && p.g > 150 && p.b < 120;
-        // The gold title "群侠" in the upper middle of the main screen.
+        // The gold title "群侠" at the top of the main screen's middle.
         var before = demo.Capture();
-        int title = before.Count(400, 150, 740, 260, Gold);
+        int title = before.Count(470, 20, 670, 110, Gold);
         Assert.True(title > 1000);
 
         demo.PressKey("F5");
         demo.Until(() => CameraFade.Current is not null, 120, "F5 started no fade");
         demo.Frames(1);
-        Assert.True(demo.Capture().Count(400, 150, 740, 260, Gold) < title / 4, "the screen is not covered");
+        Assert.True(demo.Capture().Count(470, 20, 670, 110, Gold) < title / 4, "the screen is not covered");
         float started = Time.GameTime;
         demo.Until(() => CameraFade.Current is null, 600, "the fade did not end");
         Assert.InRange(Time.GameTime - started, 0.8f, 1.6f);
         demo.Frames(2);
-        Assert.True(demo.Capture().Count(400, 150, 740, 260, Gold) > title * 9 / 10, "the screen did not clear");
+        Assert.True(demo.Capture().Count(470, 20, 670, 110, Gold) > title * 9 / 10, "the screen did not clear");
     }
 
     [Fact]

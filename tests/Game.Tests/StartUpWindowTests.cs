@@ -113,11 +113,12 @@ public sealed class StartUpWindowTests : IDisposable
             var background = first.FromTop(20, 20);
             Assert.True(Math.Abs(background.r - 20) < 10 && Math.Abs(background.g - 26) < 10 && Math.Abs(background.b - 41) < 10,
                 $"the first screen's background is not drawn: {background}");
-            Assert.True(Count(first, 130, 290, p => p.r > 200 && p.g > 150 && p.b < 120) > 300, "the gold title is not drawn");
+            // The title at the top of the middle, the welcome line below it (between the coins beside it).
+            Assert.True(first.Count(470, 20, 670, 110, p => p.r > 200 && p.g > 150 && p.b < 120) > 300, "the gold title is not drawn");
             // The welcome is typed out a character at a time.
             Assert.True(Until(player, () => Has("demo: welcome written")));
             player.Step();
-            Assert.True(Count(Capture(player), 330, 440, p => p.r > 200 && p.g > 200 && p.b > 200) > 300, "the welcome text is not drawn");
+            Assert.True(Capture(player).Count(440, 118, 700, 164, p => p.r > 200 && p.g > 200 && p.b > 200) > 300, "the welcome text is not drawn");
         }
 
         // Closing the window runs the quit sequence, which reaches the main module.
