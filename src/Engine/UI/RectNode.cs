@@ -37,7 +37,7 @@ public class RectNode : Node, IStoredFieldCallbacks
     // The anchor reference point (in the parent's local space) that the local position was last placed against.
     private Vector2 _anchorRef;
 
-    /// <summary>Bumped whenever this rectangle's size or placement changes (graphics compare it to rebuild).</summary>
+    /// <summary>Bumped whenever this rectangle's size, anchors or pivot change (graphics compare it to rebuild).</summary>
     internal int RectVersion;
 
     /// <summary>Raised after the rectangle changed (size, anchors, pivot or the parent's rectangle).</summary>
@@ -114,12 +114,13 @@ public class RectNode : Node, IStoredFieldCallbacks
             var lp = LocalPosition;
             return new Vector2(lp.x - _anchorRef.x, lp.y - _anchorRef.y);
         }
+        // A move changes no rectangle (this one's or its children's, all relative to their pivots), so graphics
+        // below keep their meshes: scrolled lists move many of them every frame.
         set
         {
             _anchorRef = AnchorReference();
             var lp = LocalPosition;
             LocalPosition = new Vector3(_anchorRef.x + value.x, _anchorRef.y + value.y, lp.z);
-            Changed();
         }
     }
 
