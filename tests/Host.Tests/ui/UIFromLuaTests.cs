@@ -1,5 +1,5 @@
 // The interface components as the game's scripts reach them: by their script names, with Lua completions, and
-// with hot patches that reach the host code calling them.
+// with hot patches that reach the host code calling them; a loop list filled by Lua through its item template.
 using Engine;
 using Host.Tests.Scripting;
 
@@ -83,5 +83,40 @@ public sealed class UIFromLuaTests : IDisposable
         Assert.Equal("press true|second 0.5|click button|press false|ex 568.0",
             (string)_fx.State.DoString("return table.concat(seen, '|')")[0]!);
         input.Clear();
+    }
+
+    [Fact]
+    public void A_script_fills_a_loop_lists_items_by_their_script_names_and_patches_its_scroll_change()
+    {
+        _fx.State.DoString("""
+            local E, Q = host.Engine, host.quelmgame
+            local viewObj = E.SceneObject("view")
+            viewObj:AddComponent(host.typeof(E.RectNode)).SizeDelta = E.Vector2(300, 300)
+            local scroll = viewObj:AddComponent(host.typeof(E.ScrollView))
+            local content = E.SceneObject("content"):AddComponent(host.typeof(E.RectNode))
+            content:SetParent(viewObj.Node, false)
+            scroll.Content = content
+            content.SceneObject:AddComponent(host.typeof(Q.ScrollViewGrid))
+            view = viewObj:AddComponent(host.typeof(Q.VScrollViewLoop))
+            local template = E.SceneObject("template")
+            template:AddComponent(host.typeof(E.RectNode))
+            local item = template:AddComponent(host.typeof(Q.ScrollViewLuaItem))
+            template:SetActive(false)
+            shown, made = {}, 0
+            item:RegisterInitFunction(function(it) made = made + 1 end)
+            item:RegisterUpdataFunction(function(it, index) shown[#shown + 1] = it.SceneObject.Name .. "=" .. index end)
+            moves = 0
+            host.hotfix(Q.ScrollViewLoop, "OnScrollViewChange", function(self) moves = moves + 1 end)
+            view:SetItemPrefab(template.Node)
+            view:SetIsEnableFrameInit(false)
+            view:SetCount(50)
+            view:ReLoad()
+            """);
+        Assert.Equal((6L, "0=0|1=1|2=2|3=3|4=4|5=5"), (_fx.State.GetGlobal<long>("made"), (string)_fx.State.DoString("return table.concat(shown, '|')")[0]!));
+        _fx.Player.Step(0.05f);
+        _fx.State.DoString("moves = 0; view.scrollRect.Content.AnchoredPosition = host.Engine.Vector2(0, 40)");
+        _fx.Player.Step(0.05f);
+        Assert.Equal(1L, _fx.State.GetGlobal<long>("moves"));
+        _fx.State.DoString("host.hotfix(host.quelmgame.ScrollViewLoop, 'OnScrollViewChange', nil)");
     }
 }
