@@ -195,11 +195,7 @@ internal static class Lifecycle
                     b.Destroying = true;
                     b.StopAllRoutinesInternal();
                     b.CancelAllInvokesInternal();
-                    if (b.AwakeCalled)
-                    {
-                        try { b.CallOnDestroy(); }
-                        catch (Exception ex) { EngineLog.Exception(ex); }
-                    }
+                    DestroyCall(b);
                 }
             }
             root.Node.Detach();
@@ -226,6 +222,17 @@ internal static class Lifecycle
         }
     }
 
+    // A behaviour that woke hears of its destruction; one that never did may still let go of what it holds.
+    private static void DestroyCall(Behaviour b)
+    {
+        try
+        {
+            if (b.AwakeCalled) b.CallOnDestroy();
+            else if (b is IReleaseWhenDestroyed r) r.ReleaseWhenDestroyed();
+        }
+        catch (Exception ex) { EngineLog.Exception(ex); }
+    }
+
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
@@ -249,11 +256,7 @@ internal static class Lifecycle
             if (b.EnableCalled) Disable(b);
             b.StopAllRoutinesInternal();
             b.CancelAllInvokesInternal();
-            if (b.AwakeCalled)
-            {
-                try { b.CallOnDestroy(); }
-                catch (Exception ex) { EngineLog.Exception(ex); }
-            }
+            DestroyCall(b);
         }
         c.SceneObject.ComponentList.Remove(c);
         c.MarkDestroyed();

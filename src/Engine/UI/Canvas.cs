@@ -162,11 +162,13 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
     protected override void OnDisable() => s_enabled.Remove(this);
 
     // The rectangle a canvas had of its own before it was placed as a root: a canvas made at the top of the scene
-    // and then put below another canvas (a template's clone placed on a screen) gets it back.
+    // and then put below another canvas (a template's clone placed on a screen) gets it back, unless its rectangle
+    // was set meanwhile.
     private bool _placedAsRoot;
     private Vector2 _ownAnchorMin, _ownAnchorMax, _ownPivot, _ownSizeDelta;
     private Vector3 _ownPosition, _ownScale;
     private Quaternion _ownRotation;
+    private Vector2 _rootAnchorMin, _rootAnchorMax, _rootSizeDelta;
 
     /// <summary>Places a root canvas over the screen or in front of its camera, at the scaler's scale.</summary>
     internal void UpdateLayout()
@@ -190,6 +192,7 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         {
             // Overlay world space is screen pixels: the canvas centre sits at the screen centre.
             rn.SetRectKeepingPosition(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size);
+            NotePlacedRect(rn);
             SetPose(rn, new Vector3(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2, 0), Quaternion.Identity, new Vector3(s, s, s));
             return;
         }
@@ -199,6 +202,7 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         float worldHeight = cam.Orthographic ? cam.OrthographicSize * 2 : 2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float unit = worldHeight / MathF.Max(1, pixels.height) * s;
         rn.SetRectKeepingPosition(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), size);
+        NotePlacedRect(rn);
         var camPosition = cn.Position;
         var camRotation = cn.Rotation;
         // A camera placed below its own canvas (a UI root carrying its camera) would be carried along by the
@@ -224,10 +228,18 @@ public sealed class Canvas : Behaviour, IStoredFieldCallbacks
         _placedAsRoot = true;
     }
 
+    private void NotePlacedRect(RectNode rn)
+    {
+        _rootAnchorMin = rn.AnchorMin;
+        _rootAnchorMax = rn.AnchorMax;
+        _rootSizeDelta = rn.SizeDelta;
+    }
+
     private void RestoreOwnRect()
     {
         _placedAsRoot = false;
         var rn = RectNode;
+        if (rn.AnchorMin != _rootAnchorMin || rn.AnchorMax != _rootAnchorMax || rn.SizeDelta != _rootSizeDelta) return;
         rn.AnchorMin = _ownAnchorMin;
         rn.AnchorMax = _ownAnchorMax;
         rn.Pivot = _ownPivot;

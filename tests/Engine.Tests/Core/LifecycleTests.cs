@@ -248,4 +248,24 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.True(p.SceneObject.ActiveInHierarchy);
         Assert.False(p.IsActiveAndEnabled);
     }
+
+    private sealed class Holder : Behaviour, IReleaseWhenDestroyed
+    {
+        public int Released, Destroyed;
+        public void ReleaseWhenDestroyed() => Released++;
+        protected override void OnDestroy() => Destroyed++;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_behaviour_that_never_woke_gets_no_destroy_call_but_its_release(bool woke, bool byComponent)
+    {
+        var obj = new SceneObject("template");
+        if (!woke) obj.SetActive(false);
+        var holder = obj.AddComponent<Holder>()!;
+        if (byComponent) EngineObject.DestroyImmediate(holder);
+        else EngineObject.DestroyImmediate(obj);
+        Assert.Equal(woke ? (0, 1) : (1, 0), (holder.Released, holder.Destroyed));
+    }
 }

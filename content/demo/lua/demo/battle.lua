@@ -16,25 +16,21 @@ Engine.Layers.SetName(M.GROUND_LAYER, "Layer3DGround")
 
 M.SCENE, M.EXIT_SCENE = "battle", "scene_main"
 
--- The character templates: the chosen one stands on the hero's side, the other on the enemy's.
+-- The character templates: the one chosen (in demo.battle_events) stands on the hero's side, the other on the enemy's.
 M.TEMPLATES = { "hero", "enemy" }
-M.heroTemplate = "hero"
 
---- Chooses the character (a template of TEMPLATES) that plays the hero in the next battle.
-function M.choose(template)
+local function heroTemplate()
+    local chosen = require("demo.battle_events").heroTemplate
     for _, t in ipairs(M.TEMPLATES) do
-        if t == template then
-            M.heroTemplate = template
-            return true
-        end
+        if t == chosen then return t end
     end
-    Log.Error("battle: no character " .. tostring(template))
-    return false
+    Log.Error("battle: no character " .. tostring(chosen) .. "; the hero plays")
+    return "hero"
 end
 
-local function enemyTemplate()
+local function enemyTemplate(hero)
     for _, t in ipairs(M.TEMPLATES) do
-        if t ~= M.heroTemplate then return t end
+        if t ~= hero then return t end
     end
 end
 
@@ -93,8 +89,9 @@ local function onLoaded(ok, scene)
     -- Every camera clearing to the sky (the main one, and the floor's reflection) draws the render settings' sky.
     skyBefore = Engine.RenderSettings.Skybox
     Engine.RenderSettings.Skybox = load("sky", "Engine.Material")
-    M.hero = spawn("Hero", M.heroTemplate, "Spawn_Hero")
-    M.enemy = spawn("Enemy", enemyTemplate(), "Spawn_Enemy")
+    local hero = heroTemplate()
+    M.hero = spawn("Hero", hero, "Spawn_Hero")
+    M.enemy = spawn("Enemy", enemyTemplate(hero), "Spawn_Enemy")
     local back = Engine.SceneObject.Find("BackButton")
     local button = back ~= nil and back:GetComponent(host.typeof(Engine.Button)) or nil
     if button ~= nil then button.OnClick:AddListener(function() M.close() end) end

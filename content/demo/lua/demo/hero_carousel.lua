@@ -15,7 +15,8 @@ local function onFocus(item)
     local card = M.CARDS[item.itemIndex]
     if not item.isFocus or card == nil or M.chosen == card.template then return end
     M.chosen = card.template
-    require("demo.battle").choose(card.template)
+    -- Kept where the battle reads it when it opens; the battle itself is not loaded for it.
+    require("demo.battle_events").heroTemplate = card.template
     if M.choice ~= nil then M.choice.Content = "出战：" .. card.name end
     Log.Log("demo: hero chosen " .. card.template)
 end

@@ -27,7 +27,7 @@ public class ScrollViewBaseItem : Behaviour
 /// <summary>An item that Lua sets up once (<see cref="initCallback"/>) and fills for each data index it is given
 /// (<see cref="updataCallback"/>).</summary>
 [Lua.HotPatchable]
-public class ScrollViewLuaItem : ScrollViewBaseItem, IUnloadCSRefLua
+public class ScrollViewLuaItem : ScrollViewBaseItem, IUnloadCSRefLua, IReleaseWhenDestroyed
 {
     public delegate void CallbackVoid(ScrollViewLuaItem item, int index);
 
@@ -65,4 +65,7 @@ public class ScrollViewLuaItem : ScrollViewBaseItem, IUnloadCSRefLua
     }
 
     protected override void OnDestroy() => UnloadFunction();
+
+    // A template kept switched off never wakes, yet holds the functions its clones copy.
+    void IReleaseWhenDestroyed.ReleaseWhenDestroyed() => UnloadFunction();
 }

@@ -301,6 +301,10 @@ public sealed class LoopScrollViewTests : UIWorld
         clone.UnloadFunction();
         Assert.Null(clone.updataCallback);
         Assert.Null(clone.initCallback);
+        // The template never woke (it is kept switched off), yet destroying it drops its functions.
+        EngineObject.DestroyImmediate(template);
+        Assert.Null(source.updataCallback);
+        Assert.Null(source.initCallback);
     }
 
     [Fact]
