@@ -375,8 +375,11 @@ function M.start(battle)
     local blade = kit.Node:Find("Blade")
     if blade ~= nil and s.hand ~= nil then blade:SetParent(s.hand, false) end
     kit.Node:Find("VCam_CloseUp").SceneObject:GetComponent(typeof(Engine.VirtualCamera)).LookAt = s.enemyChest
-    useMaterial(s.hero, "hero_mesh", "hero_body")
-    useMaterial(s.enemy, "enemy_mesh", "enemy_body")
+    -- Each model keeps its own body material, whichever side it stands on.
+    local heroModel = events.heroTemplate == "enemy" and "enemy" or "hero"
+    local enemyModel = heroModel == "hero" and "enemy" or "hero"
+    useMaterial(s.hero, heroModel .. "_mesh", heroModel .. "_body")
+    useMaterial(s.enemy, enemyModel .. "_mesh", enemyModel .. "_body")
     local fireball = load("fx_fireball")
     if fireball ~= nil then host.Game.PoolManager.Instance:CreatePool(fireball, M.FIREBALL_POOL, "fx_fireball") end
     setUpCamera()
