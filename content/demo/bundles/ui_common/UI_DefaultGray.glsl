@@ -1,4 +1,5 @@
-// UI/DefaultGray: the UI default shader drawn in grey (luminance of texture times vertex colour).
+// UI/DefaultGray: the UI default shader drawn in grey (luminance of texture times vertex colour). The built-in
+// resources have it too; this copy is the one the resource manager finds by name (UIImageGray asks it).
 #pragma property _MainTex texture white
 #pragma property _Color color 1 1 1 1
 #pragma queue transparent

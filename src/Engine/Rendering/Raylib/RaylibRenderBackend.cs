@@ -161,7 +161,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         if (complete) return rt;
-        EngineLog.Warning("render target: the depth and stencil buffer was refused; stencil masks clip to their rectangles");
+        EngineLog.Warning("render target: the depth and stencil buffer was refused; stencil masks do not clip on it");
         RL.UnloadRenderTexture(rt);
         return RL.LoadRenderTexture(width, height);
     }

@@ -20,21 +20,8 @@ public class ScrollViewItem : ScrollViewBaseItem
 }
 
 /// <summary>The large demo item; it has a model slot that shows nothing yet.</summary>
-public class ScrollViewItem4 : ScrollViewBaseItem
+public class ScrollViewItem4 : ScrollViewItem
 {
-    public Text? text;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        text = Node.Find("Text")?.SceneObject.GetComponent<Text>();
-    }
-
-    public override void UpdateData(int index)
-    {
-        if (text is { IsAlive: true } t) t.Content = IndexNames.Of(index);
-    }
-
     public void ChangeModel(string modelName)
     {
     }

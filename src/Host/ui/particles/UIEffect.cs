@@ -114,23 +114,12 @@ public class UIEffect : Behaviour
         }
     }
 
-    public void Stop()
-    {
-        m_IsEffectPlaying = false;
-        switch (playMode)
-        {
-            case PlayModeType.Objects:
-                foreach (var go in gameObjects)
-                    if (go.IsAlive) go.SetActive(false);
-                break;
-            case PlayModeType.ParticleSystems:
-                foreach (var ps in particleSystems)
-                    if (ps.IsAlive) ps.Stop();
-                break;
-        }
-    }
+    public void Stop() => Halt(ps => ps.Stop());
 
-    public void Pause()
+    public void Pause() => Halt(ps => ps.Pause());
+
+    // Stopping and pausing both switch the children off; the particle systems stop or pause.
+    private void Halt(Action<ParticleSystem> particles)
     {
         m_IsEffectPlaying = false;
         switch (playMode)
@@ -141,7 +130,7 @@ public class UIEffect : Behaviour
                 break;
             case PlayModeType.ParticleSystems:
                 foreach (var ps in particleSystems)
-                    if (ps.IsAlive) ps.Pause();
+                    if (ps.IsAlive) particles(ps);
                 break;
         }
     }
