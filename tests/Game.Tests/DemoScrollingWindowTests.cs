@@ -20,6 +20,11 @@ public sealed class DemoScrollingWindowTests
 
     private static readonly Color EntryColour = new(0.16f, 0.19f, 0.28f, 1);
 
+    // An entry's background: a plain one, a locked one or the selected one.
+    private static readonly Color[] EntryColours = [EntryColour, new(0.14f, 0.14f, 0.16f, 1), new(0.36f, 0.3f, 0.14f, 1)];
+
+    private static bool IsEntry((int r, int g, int b) c) => EntryColours.Any(e => CapturedFrame.IsNear(e, c, 10));
+
     private static void Save(CapturedFrame frame, string name)
     {
         if (Environment.GetEnvironmentVariable("QX_TEST_SHOTS") is { Length: > 0 } dir) frame.SavePng(Path.Combine(dir, name + ".png"));
@@ -84,10 +89,11 @@ public sealed class DemoScrollingWindowTests
         // Entries cross both edges now: nothing of them is drawn above or below the viewport.
         var scrolled = demo.Capture();
         Save(scrolled, "skills-scrolled");
-        Assert.Equal(0, scrolled.Count(100, 112, 270, ViewTop - 1, c => CapturedFrame.IsNear(EntryColour, c, 10) || c.r > 200 && c.g > 200));
-        Assert.Equal(0, scrolled.Count(ViewLeft, ViewBottom + 1, ViewRight, ViewBottom + 7, c => CapturedFrame.IsNear(EntryColour, c, 10)));
-        Assert.True(scrolled.Count(ViewLeft, ViewTop, ViewRight, ViewTop + 20, c => CapturedFrame.IsNear(EntryColour, c, 10)) > 200,
-            "no entry reaches the viewport's top edge");
+        Assert.Equal(0, scrolled.Count(100, 112, 270, ViewTop - 1, c => IsEntry(c) || c.r > 200 && c.g > 200));
+        Assert.Equal(0, scrolled.Count(ViewLeft, ViewBottom + 1, ViewRight, ViewBottom + 7, IsEntry));
+        // Within an entry and its gap of 6 from the edges, entries reach both.
+        Assert.True(scrolled.Count(ViewLeft, ViewTop, ViewRight, ViewTop + 8, IsEntry) > 200, "no entry reaches the viewport's top edge");
+        Assert.True(scrolled.Count(ViewLeft, ViewBottom - 8, ViewRight, ViewBottom, IsEntry) > 200, "no entry reaches the viewport's bottom edge");
 
         // A tap (no drag) selects the entry under it.
         int entry = List().BeginIndex + 2;
