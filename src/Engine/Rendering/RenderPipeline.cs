@@ -1,11 +1,12 @@
 // One frame's drawing: cameras in order (offscreen targets first, then the frame by depth), each clearing (to its
 // sky box when it asks), culling by layer and bounds (skinned meshes by their posed bounds), drawing opaque geometry
 // batched into instanced draws, then the projectors onto their receivers, then transparent meshes, particles and its
-// camera-mode canvases sorted together (sorting layer, order, queue, back to front); then the screen overlays over
-// the whole frame; overlay canvases last. A camera with a replacement shader draws only the objects whose material
-// matches its tag, all with that shader. Every pass pushes its target on the backend's stack and pops it when done,
-// so a camera rendered from inside another camera's pass (a before-render hook rendering a reflection) leaves the
-// outer pass as it found it. The per-frame path reuses its buffers and does not allocate.
+// camera-mode canvases sorted together (sorting layer, order, queue, then meshes, canvases and particles, each back
+// to front); then the screen overlays over the whole frame; overlay canvases last. A camera with a replacement shader
+// draws only the objects whose material matches its tag, all with that shader. Every pass pushes its target on the
+// backend's stack and pops it when done, so a camera rendered from inside another camera's pass (a before-render
+// hook rendering a reflection) leaves the outer pass as it found it. The per-frame path reuses its buffers and does
+// not allocate.
 using SN = System.Numerics;
 
 namespace Engine;
@@ -448,8 +449,9 @@ public static class RenderPipeline
         public int Sequence;
     }
 
-    // Sorting layer, then order in it, then render queue, then farthest first; at the same distance a canvas
-    // draws first, so an effect placed on its plane shows over it.
+    // Sorting layer, then order in it, then render queue; where those tie, the transparent meshes, then the
+    // canvases, then the particles (so an effect given its canvas's order shows over that canvas, and particles
+    // over glass as ever), each of them farthest first.
     private static readonly Comparison<SortedDraw> s_sortedOrder = static (a, b) =>
     {
         int c = a.Layer.CompareTo(b.Layer);
@@ -458,11 +460,17 @@ public static class RenderPipeline
         if (c != 0) return c;
         c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
-        float tolerance = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(a.Distance), MathF.Abs(b.Distance)));
-        if (MathF.Abs(a.Distance - b.Distance) > tolerance) return b.Distance.CompareTo(a.Distance);
-        bool ca = a.Kind == SortedKind.Canvas, cb = b.Kind == SortedKind.Canvas;
-        if (ca != cb) return ca ? -1 : 1;
-        return a.Sequence.CompareTo(b.Sequence);
+        c = Group(a.Kind).CompareTo(Group(b.Kind));
+        if (c != 0) return c;
+        c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static int Group(SortedKind kind) => kind switch
+    {
+        SortedKind.Mesh => 0,
+        SortedKind.Canvas => 1,
+        _ => 2,
     };
 
     /// <summary>How far a point lies for sorting: along the view for an orthographic camera, else the squared distance.</summary>
