@@ -17,7 +17,9 @@ public sealed record BundleSceneInfo(string Name, string Path, string Entry);
 /// table and the zip's own records; each entry's CRC-32 is checked when it is read, so a damaged entry is refused
 /// (and only with <c>verifyEntries</c> are all checked at open). Format 2 stores textures decoded
 /// (<see cref="TextureBlob"/>); format 1 bundles, with PNG and JPG textures, still read.
-/// The archive reads through the stream it was given, which must stay open and seekable while the bundle is open.
+/// The zip directory is read once, at open; entries are then read where they lie, from any thread (positional reads
+/// of a file; a stream given to <see cref="Open(Stream, bool, bool)"/> is read one piece at a time, and must stay open
+/// and seekable while the archive is).
 /// </summary>
 public sealed class BundleArchive : IDisposable
 {

@@ -13,12 +13,9 @@ internal readonly record struct ZipDirectoryEntry(string Name, bool Deflated, ui
 
 internal static class ZipDirectory
 {
-    private const uint EndSignature = 0x06054b50;
     private const uint Zip64LocatorSignature = 0x07064b50;
     private const uint Zip64EndSignature = 0x06064b50;
-    private const uint CentralSignature = 0x02014b50;
-    private const uint LocalSignature = 0x04034b50;
-    private const int EndSize = 22, CentralSize = 46, LocalSize = 30, MaxComment = 65535;
+    private const int EndSize = ZipFormat.EndOfDirectorySize, CentralSize = ZipFormat.CentralHeaderSize, LocalSize = ZipFormat.LocalHeaderSize;
 
     /// <summary>The entries in directory order; throws <see cref="ContentFormatException"/> on any damage.</summary>
     public static List<ZipDirectoryEntry> Read(BundleData data, int maxEntries)
@@ -26,7 +23,7 @@ internal static class ZipDirectory
         long length = data.Length;
         if (length < EndSize) throw NotZip("too short for a zip archive");
         // The end record is the last 22 bytes unless the archive carries a comment; look there first.
-        long end = FindEnd(data, Math.Min(length, 1024)) ?? (length > 1024 ? FindEnd(data, Math.Min(length, EndSize + MaxComment)) : null)
+        long end = FindEnd(data, Math.Min(length, 1024)) ?? (length > 1024 ? FindEnd(data, Math.Min(length, EndSize + ushort.MaxValue)) : null)
             ?? throw NotZip("no end of central directory record");
         Span<byte> rec = stackalloc byte[56];
         if (!data.TryReadExactlyAt(end, rec[..EndSize])) throw NotZip("truncated end record");
@@ -61,7 +58,7 @@ internal static class ZipDirectory
             int pos = 0;
             for (long i = 0; i < count; i++)
             {
-                if (dir.Length - pos < CentralSize || BinaryPrimitives.ReadUInt32LittleEndian(dir[pos..]) != CentralSignature)
+                if (dir.Length - pos < CentralSize || BinaryPrimitives.ReadUInt32LittleEndian(dir[pos..]) != ZipFormat.CentralHeaderSignature)
                     throw Damaged("bad directory record");
                 var r = dir[pos..];
                 int flags = BinaryPrimitives.ReadUInt16LittleEndian(r[8..]);
@@ -78,12 +75,12 @@ internal static class ZipDirectory
                 string name = Encoding.UTF8.GetString(r.Slice(CentralSize, nameLength));
                 if (uncompressed == 0xFFFFFFFF || compressed == 0xFFFFFFFF || local == 0xFFFFFFFF)
                     Zip64Sizes(r.Slice(CentralSize + nameLength, extraLength), ref uncompressed, ref compressed, ref local);
-                if ((flags & 1) != 0) throw Damaged($"entry {StoreNames.Printable(name)} is encrypted");
-                if (method != 0 && method != 8) throw Damaged($"entry {StoreNames.Printable(name)} uses compression method {method}");
-                if (method == 0 && compressed != uncompressed) throw Damaged($"stored entry {StoreNames.Printable(name)} has two sizes");
+                if ((flags & ZipFormat.FlagEncrypted) != 0) throw Damaged($"entry {StoreNames.Printable(name)} is encrypted");
+                if (method != ZipFormat.MethodStored && method != ZipFormat.MethodDeflated) throw Damaged($"entry {StoreNames.Printable(name)} uses compression method {method}");
+                if (method == ZipFormat.MethodStored && compressed != uncompressed) throw Damaged($"stored entry {StoreNames.Printable(name)} has two sizes");
                 if (local < 0 || local > offset - LocalSize || compressed < 0 || compressed > offset - local - LocalSize)
                     throw Damaged($"entry {StoreNames.Printable(name)} lies outside the archive");
-                entries.Add(new ZipDirectoryEntry(name, method == 8, crc, compressed, uncompressed, local));
+                entries.Add(new ZipDirectoryEntry(name, method == ZipFormat.MethodDeflated, crc, compressed, uncompressed, local));
                 pos += recordLength;
             }
             return entries;
@@ -98,7 +95,7 @@ internal static class ZipDirectory
     public static long DataStart(BundleData data, in ZipDirectoryEntry entry)
     {
         Span<byte> local = stackalloc byte[LocalSize];
-        if (!data.TryReadExactlyAt(entry.LocalHeader, local) || BinaryPrimitives.ReadUInt32LittleEndian(local) != LocalSignature)
+        if (!data.TryReadExactlyAt(entry.LocalHeader, local) || BinaryPrimitives.ReadUInt32LittleEndian(local) != ZipFormat.LocalHeaderSignature)
             throw new ContentFormatException($"bundle: entry {StoreNames.Printable(entry.Name)} is damaged (bad local header)");
         long start = entry.LocalHeader + LocalSize + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
         if (start > data.Length || entry.CompressedSize > data.Length - start)
@@ -116,7 +113,7 @@ internal static class ZipDirectory
             if (!data.TryReadExactlyAt(length - tail, span)) return null;
             for (int i = span.Length - EndSize; i >= 0; i--)
             {
-                if (BinaryPrimitives.ReadUInt32LittleEndian(span[i..]) != EndSignature) continue;
+                if (BinaryPrimitives.ReadUInt32LittleEndian(span[i..]) != ZipFormat.EndOfDirectorySignature) continue;
                 // The comment it declares must fit in what follows it.
                 if (BinaryPrimitives.ReadUInt16LittleEndian(span[(i + 20)..]) <= span.Length - i - EndSize) return length - tail + i;
             }
