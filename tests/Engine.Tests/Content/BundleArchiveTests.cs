@@ -39,6 +39,21 @@ public class BundleArchiveTests
     }
 
     [Fact]
+    public void ABundleOfMoreEntriesThanAPlainZipDirectoryCountsOpens()
+    {
+        // Past 65,534 entries the zip's end record defers to its zip64 twin.
+        const int count = 70_000;
+        var w = new BundleWriter("many.ab");
+        for (int i = 0; i < count; i++) w.AddEntry($"e/{i}.bin", new[] { (byte)i }, compress: false);
+        w.AddAsset("last", "Assets/last.bytes", "Engine.TextAsset", $"e/{count - 1}.bin");
+        var data = w.ToBytes();
+        Assert.True(data.AsSpan().IndexOf(new byte[] { 0x50, 0x4b, 6, 6 }) > 0);
+        using var a = BundleArchive.Open(new MemoryStream(data), leaveOpen: false, verifyEntries: false);
+        Assert.Equal(new[] { unchecked((byte)(count - 1)) }, a.ReadEntry($"e/{count - 1}.bin"));
+        Assert.Equal(new[] { unchecked((byte)12345) }, a.ReadEntry("e/12345.bin"));
+    }
+
+    [Fact]
     public void SameInputGivesSameBytes()
     {
         Assert.Equal(Sample(out _), Sample(out _));
