@@ -105,7 +105,7 @@ public static class AudioDecoder
         if (n / channels > MaxFrames) throw new AudioDecodeException("WAV clip is too long");
         if (format == 1 && bits == 16)
         {
-            var pcm = GC.AllocateUninitializedArray<short>((int)n);
+            var pcm = LargeArrays.Uninitialized<short>((int)n);
             var stored = d[..(int)(n * 2)];
             if (BitConverter.IsLittleEndian) stored.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
             else
@@ -114,7 +114,7 @@ public static class AudioDecoder
             }
             return new Decoded(null, pcm, channels, rate);
         }
-        var s = new float[n];
+        var s = LargeArrays.Uninitialized<float>((int)n);
         for (int i = 0; i < n; i++)
         {
             var p = d.Slice(i * bytesPer, bytesPer);
@@ -186,7 +186,7 @@ public static class AudioDecoder
             if (all.Count / channels > MaxFrames) throw new AudioDecodeException("clip is too long");
         }
         int n = all.Count - all.Count % channels;
-        var s = new float[n];
+        var s = LargeArrays.Uninitialized<float>(n);
         all.CopyTo(0, s, 0, n);
         return s;
     }

@@ -76,7 +76,7 @@ public static class TextureBlob
 
         public Texture2D NewTexture(string name) =>
             // Every byte is written by the decoder, so the pixels need no clearing first.
-            new(Width, Height, TextureFormat.RGBA32, Levels > 1, GC.AllocateUninitializedArray<byte>(FirstLevel))
+            new(Width, Height, TextureFormat.RGBA32, Levels > 1, LargeArrays.Uninitialized<byte>(FirstLevel))
             {
                 Name = name,
                 WrapMode = Repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
