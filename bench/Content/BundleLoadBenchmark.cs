@@ -1,6 +1,7 @@
-// Opening a 50 MB bundle set and loading every asset (textures decoded on the CPU, not uploaded), beside reading the
+// Opening a 72 MB bundle set and loading every asset (textures decoded on the CPU, not uploaded), beside reading the
 // same files with File.ReadAllBytes, side by side in one process with a warm file cache; allocation counted over
-// every thread.
+// every thread. The warm-up is long enough for the JIT's tiers to settle (60 passes), so the rounds time optimised
+// code, as the game runs (its assemblies are compiled ahead of time), not first-tier code.
 using System.Globalization;
 using ContentTool;
 using Engine;
@@ -27,7 +28,7 @@ public sealed class BundleLoadBenchmark
         try
         {
             var r = SideBySide.Compare(new("File.ReadAllBytes of every bundle file", b.ReadAllBytes, 1),
-                new("Bundle.LoadFromFile + LoadAllAssets", () => b.OpenAndLoadAll(), 1), rounds: 11, warmups: 2);
+                new("Bundle.LoadFromFile + LoadAllAssets", () => b.OpenAndLoadAll(), 1), rounds: 21, warmups: 60);
             SideBySide.PrintHeader("per pass");
             SideBySide.Print(r, "ms", 1e-6);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
