@@ -49,6 +49,9 @@ internal static class ZipDirectory
         if (count < 0 || count > maxEntries) throw Damaged(count < 0 ? "bad entry count" : "too many entries");
         if (offset < 0 || size < 0 || offset > directoryEnd || size > directoryEnd - offset || size < count * CentralSize)
             throw Damaged("the directory lies outside the archive");
+        // Every record is at most 46 bytes and three 16-bit lengths long.
+        if (size > count * (CentralSize + 3L * ushort.MaxValue) || size > Array.MaxLength)
+            throw Damaged("the directory is larger than its records can be");
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, size));
         try
         {
