@@ -150,4 +150,37 @@ public sealed class BundleReadTests : EngineTestBase
         Assert.Same(fromUi.OfType<TextAsset>().Single(), template.GetComponent<FieldProbe>()!.other!.note);
         Assert.Equal(new[] { "readme", "other" }, fromBase.Select(a => a.Name));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void MutatedBundlesLoadedAllAtOnceGiveLoggedErrorsNeverExceptions(int seed)
+    {
+        var w = new BundleWriter("mut.ab");
+        w.AddEntry("raw.tex", Texture(32, noise: true, levels: 2).Blob, compress: false);
+        w.AddAsset("raw", "Assets/raw.png", "Engine.Texture2D", "raw.tex");
+        w.AddEntry("packed.tex", Texture(32, noise: false, levels: 1).Blob, compress: false);
+        w.AddAsset("packed", "Assets/packed.png", "Engine.Texture2D", "packed.tex");
+        w.AddEntry("tone.wav", AudioDecoder.EncodeWav16(Enumerable.Range(0, 4000).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray(), 1, 8000), compress: true);
+        w.AddAsset("tone", "Assets/tone.wav", "Engine.AudioClip", "tone.wav");
+        w.AddEntry("DlgMain.prefab.json", BundleFixtures.Utf8(BundleFixtures.Template), compress: true);
+        w.AddAsset("DlgMain", "Assets/DlgMain.prefab", "Engine.SceneObject", "DlgMain.prefab.json");
+        var good = w.ToBytes();
+        var rng = new System.Random(seed);
+        for (int m = 0; m < 150; m++)
+        {
+            var bad = (byte[])good.Clone();
+            if (m % 10 == 9) bad = bad[..rng.Next(bad.Length)];
+            else
+            {
+                for (int f = rng.Next(1, 5); f > 0; f--) bad[rng.Next(bad.Length)] ^= (byte)rng.Next(1, 256);
+            }
+            var bundle = Open($"mut{m}.ab", bad, fromStream: m % 2 == 1);
+            if (bundle is null) continue;
+            var all = bundle.LoadAllAssets();
+            Assert.All(all, a => Assert.True(a.IsAlive));
+            bundle.Unload(true);
+        }
+    }
 }
