@@ -57,6 +57,8 @@ internal abstract class BundleData : IDisposable
         private readonly Stream _stream;
         private readonly bool _leaveOpen;
         private readonly long _length;
+        // One seek and read at a time: the stream has one position.
+        private readonly object _gate = new();
 
         public StreamData(Stream stream, bool leaveOpen)
         {
@@ -71,7 +73,7 @@ internal abstract class BundleData : IDisposable
         {
             if (position < 0 || position >= _length) return 0;
             if (into.Length > _length - position) into = into[..(int)(_length - position)];
-            lock (_stream)
+            lock (_gate)
             {
                 _stream.Position = position;
                 return _stream.Read(into);
@@ -81,7 +83,7 @@ internal abstract class BundleData : IDisposable
         public override void Dispose()
         {
             if (_leaveOpen) return;
-            lock (_stream) _stream.Dispose();
+            lock (_gate) _stream.Dispose();
         }
     }
 }
