@@ -1,4 +1,6 @@
-// Audio clips: decoded PCM (interleaved floats) with name, length, channels and frequency.
+// Audio clips: decoded PCM with name, length, channels and frequency. A clip decoded from 16-bit PCM keeps its
+// samples as they were stored (half the memory of floats) and converts them as they are read or mixed; other clips,
+// and a 16-bit clip once SetData writes into it, hold floats.
 
 namespace Engine;
 
@@ -12,12 +14,20 @@ public enum AudioDataLoadState
 
 public sealed class AudioClip : EngineObject
 {
-    internal float[] Data;
+    /// <summary>The factor that turns a 16-bit sample into the float the clip reads as (exact: a power of two).</summary>
+    internal const float Pcm16Scale = 1f / 32768f;
 
-    private AudioClip(string name, float[] data, int channels, int frequency)
+    // Exactly one of the two holds the interleaved samples.
+    private float[]? _floats;
+    private short[]? _pcm16;
+    private readonly int _sampleCount;
+
+    private AudioClip(string name, float[]? floats, short[]? pcm16, int channels, int frequency)
     {
         Name = name;
-        Data = data;
+        _floats = floats;
+        _pcm16 = pcm16;
+        _sampleCount = floats?.Length ?? pcm16!.Length;
         Channels = channels;
         Frequency = frequency;
     }
@@ -26,7 +36,7 @@ public sealed class AudioClip : EngineObject
     public int Frequency { get; }
 
     /// <summary>Length in sample frames.</summary>
-    public int Samples => Channels == 0 ? 0 : Data.Length / Channels;
+    public int Samples => Channels == 0 ? 0 : _sampleCount / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency == 0 ? 0 : (float)Samples / Frequency;
@@ -38,18 +48,20 @@ public sealed class AudioClip : EngineObject
 
     public bool UnloadAudioData() => true;
 
+    /// <summary>The interleaved samples as floats, when the clip holds floats (null for a 16-bit clip).</summary>
+    internal float[]? Floats => _floats;
+
+    /// <summary>The interleaved 16-bit samples, when the clip keeps them so (null otherwise).</summary>
+    internal short[]? Pcm16 => _pcm16;
+
     /// <summary>Decodes WAV, OGG or MP3 bytes; throws <see cref="AudioDecodeException"/> with the reason.</summary>
-    public static AudioClip Decode(string name, byte[] bytes)
-    {
-        var pcm = AudioDecoder.Decode(bytes);
-        return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
-    }
+    public static AudioClip Decode(string name, byte[] bytes) => Decode(name, (ReadOnlySpan<byte>)bytes);
 
     /// <summary>Decodes WAV data without a copy (OGG and MP3 from a copy); throws <see cref="AudioDecodeException"/>.</summary>
     public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes)
     {
-        var pcm = AudioDecoder.Decode(bytes);
-        return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
+        var pcm = AudioDecoder.DecodeSamples(bytes);
+        return new AudioClip(name, pcm.Floats, pcm.Pcm16, pcm.Channels, pcm.Frequency);
     }
 
     /// <summary>Decodes, or logs the reason and returns null.</summary>
@@ -71,7 +83,7 @@ public sealed class AudioClip : EngineObject
     {
         if (lengthSamples < 0 || channels < 1 || channels > 8 || frequency < 1 || lengthSamples > AudioDecoder.MaxFrames)
             throw new ArgumentOutOfRangeException(nameof(lengthSamples), "clip size out of range");
-        return new AudioClip(name, new float[(long)lengthSamples * channels], channels, frequency);
+        return new AudioClip(name, new float[(long)lengthSamples * channels], null, channels, frequency);
     }
 
     /// <summary>Copies samples out from a frame offset; false when the offset is outside the clip.</summary>
@@ -79,8 +91,9 @@ public sealed class AudioClip : EngineObject
     {
         if (offsetSamples < 0 || offsetSamples > Samples) return false;
         int start = offsetSamples * Channels;
-        int n = Math.Min(data.Length, Data.Length - start);
-        Array.Copy(Data, start, data, 0, n);
+        int n = Math.Min(data.Length, _sampleCount - start);
+        if (_floats is not null) Array.Copy(_floats, start, data, 0, n);
+        else AudioDecoder.Pcm16ToFloat(_pcm16.AsSpan(start, n), data.AsSpan(0, n));
         return true;
     }
 
@@ -88,8 +101,11 @@ public sealed class AudioClip : EngineObject
     {
         if (offsetSamples < 0 || offsetSamples > Samples) return false;
         int start = offsetSamples * Channels;
-        int n = Math.Min(data.Length, Data.Length - start);
-        Array.Copy(data, 0, Data, start, n);
+        int n = Math.Min(data.Length, _sampleCount - start);
+        // Written samples may lie between the 16-bit steps, so the clip holds floats from here on.
+        var floats = _floats ??= AudioDecoder.Pcm16ToFloat(_pcm16!);
+        _pcm16 = null;
+        Array.Copy(data, 0, floats, start, n);
         return true;
     }
 }

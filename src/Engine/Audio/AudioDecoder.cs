@@ -29,7 +29,23 @@ public static class AudioDecoder
         return null;
     }
 
-    public static Pcm Decode(byte[] bytes)
+    /// <summary>Decoded samples: 16-bit ones as they were stored, or floats (exactly one of the two).</summary>
+    internal readonly record struct Decoded(float[]? Floats, short[]? Pcm16, int Channels, int Frequency)
+    {
+        public float[] ToFloats() => Floats ?? Pcm16ToFloat(Pcm16!);
+    }
+
+    public static Pcm Decode(byte[] bytes) => Decode((ReadOnlySpan<byte>)bytes);
+
+    /// <summary>Decodes without a copy of WAV data (OGG and MP3 read from a copy).</summary>
+    public static Pcm Decode(ReadOnlySpan<byte> bytes)
+    {
+        var d = DecodeSamples(bytes);
+        return new Pcm(d.ToFloats(), d.Channels, d.Frequency);
+    }
+
+    /// <summary>Decodes, keeping 16-bit PCM as 16-bit samples; throws <see cref="AudioDecodeException"/>.</summary>
+    internal static Decoded DecodeSamples(ReadOnlySpan<byte> bytes)
     {
         var kind = Sniff(bytes) ?? throw new AudioDecodeException("audio data is not WAV, OGG or MP3");
         try
@@ -37,8 +53,8 @@ public static class AudioDecoder
             return kind switch
             {
                 "WAV" => DecodeWav(bytes),
-                "OGG" => DecodeOgg(bytes),
-                _ => DecodeMp3(bytes),
+                "OGG" => Floats(DecodeOgg(bytes.ToArray())),
+                _ => Floats(DecodeMp3(bytes.ToArray())),
             };
         }
         catch (AudioDecodeException) { throw; }
@@ -48,22 +64,9 @@ public static class AudioDecoder
         }
     }
 
-    /// <summary>Decodes without a copy of WAV data (OGG and MP3 read from a copy).</summary>
-    public static Pcm Decode(ReadOnlySpan<byte> bytes)
-    {
-        if (Sniff(bytes) != "WAV") return Decode(bytes.ToArray());
-        try
-        {
-            return DecodeWav(bytes);
-        }
-        catch (AudioDecodeException) { throw; }
-        catch (Exception ex)
-        {
-            throw new AudioDecodeException($"WAV data is corrupt: {ex.Message}", ex);
-        }
-    }
+    private static Decoded Floats(Pcm p) => new(p.Samples, null, p.Channels, p.Frequency);
 
-    private static Pcm DecodeWav(ReadOnlySpan<byte> b)
+    private static Decoded DecodeWav(ReadOnlySpan<byte> b)
     {
         int pos = 12;
         int format = 0, channels = 0, rate = 0, bits = 0;
@@ -85,14 +88,14 @@ public static class AudioDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || channels > 8 || rate <= 0 || rate > 384000) throw new AudioDecodeException("WAV data before a valid format chunk");
-                return new Pcm(WavSamples(b.Slice(body, (int)size), format, bits, channels), channels, rate);
+                return WavSamples(b.Slice(body, (int)size), format, bits, channels, rate);
             }
             pos = body + (int)size + (int)(size & 1);
         }
         throw new AudioDecodeException("WAV has no data chunk");
     }
 
-    private static float[] WavSamples(ReadOnlySpan<byte> d, int format, int bits, int channels)
+    private static Decoded WavSamples(ReadOnlySpan<byte> d, int format, int bits, int channels, int rate)
     {
         int bytesPer = bits / 8;
         if (bytesPer == 0 || (format != 1 && format != 3)) throw new AudioDecodeException($"WAV encoding {format} with {bits} bits is not supported");
@@ -100,8 +103,18 @@ public static class AudioDecoder
         long n = d.Length / bytesPer;
         n -= n % channels;
         if (n / channels > MaxFrames) throw new AudioDecodeException("WAV clip is too long");
-        if (format == 1 && bits == 16) return Pcm16Samples(d[..(int)(n * 2)]);
-        var s = new float[n];
+        if (format == 1 && bits == 16)
+        {
+            var pcm = LargeArrays.Uninitialized<short>((int)n);
+            var stored = d[..(int)(n * 2)];
+            if (BitConverter.IsLittleEndian) stored.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
+            else
+            {
+                for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(stored.Slice(i * 2, 2));
+            }
+            return new Decoded(null, pcm, channels, rate);
+        }
+        var s = LargeArrays.Uninitialized<float>((int)n);
         for (int i = 0; i < n; i++)
         {
             var p = d.Slice(i * bytesPer, bytesPer);
@@ -109,34 +122,38 @@ public static class AudioDecoder
             {
                 (3, _) => BinaryPrimitives.ReadSingleLittleEndian(p),
                 (_, 8) => (p[0] - 128) / 128f,
-                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(p) / 32768f,
                 (_, 24) => ((p[0] | (p[1] << 8) | (p[2] << 16)) << 8 >> 8) / 8388608f,
                 (_, 32) => BinaryPrimitives.ReadInt32LittleEndian(p) / 2147483648f,
                 _ => throw new AudioDecodeException($"WAV sample size {bits} is not supported"),
             };
         }
-        return s;
+        return new Decoded(s, null, channels, rate);
     }
 
-    /// <summary>16-bit little-endian PCM, the common case, converted many samples at a time.</summary>
-    private static float[] Pcm16Samples(ReadOnlySpan<byte> d)
+    /// <summary>16-bit samples as floats (a new array).</summary>
+    internal static float[] Pcm16ToFloat(short[] src)
     {
-        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(d);
         var dst = GC.AllocateUninitializedArray<float>(src.Length);
+        Pcm16ToFloat(src, dst);
+        return dst;
+    }
+
+    /// <summary>16-bit samples as floats, many at a time: each is its value over 32768.</summary>
+    internal static void Pcm16ToFloat(ReadOnlySpan<short> src, Span<float> dst)
+    {
         int i = 0;
-        if (System.Numerics.Vector.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        if (System.Numerics.Vector.IsHardwareAccelerated)
         {
-            var scale = new System.Numerics.Vector<float>(1f / 32768f);
+            var scale = new System.Numerics.Vector<float>(AudioClip.Pcm16Scale);
             int step = System.Numerics.Vector<short>.Count, half = System.Numerics.Vector<int>.Count;
             for (; i <= src.Length - step; i += step)
             {
                 System.Numerics.Vector.Widen(new System.Numerics.Vector<short>(src.Slice(i, step)), out var lo, out var hi);
-                (System.Numerics.Vector.ConvertToSingle(lo) * scale).CopyTo(dst.AsSpan(i));
-                (System.Numerics.Vector.ConvertToSingle(hi) * scale).CopyTo(dst.AsSpan(i + half));
+                (System.Numerics.Vector.ConvertToSingle(lo) * scale).CopyTo(dst[i..]);
+                (System.Numerics.Vector.ConvertToSingle(hi) * scale).CopyTo(dst[(i + half)..]);
             }
         }
-        for (; i < src.Length; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(d.Slice(i * 2, 2)) / 32768f;
-        return dst;
+        for (; i < src.Length; i++) dst[i] = src[i] * AudioClip.Pcm16Scale;
     }
 
     private static Pcm DecodeOgg(byte[] b)
@@ -169,7 +186,7 @@ public static class AudioDecoder
             if (all.Count / channels > MaxFrames) throw new AudioDecodeException("clip is too long");
         }
         int n = all.Count - all.Count % channels;
-        var s = new float[n];
+        var s = LargeArrays.Uninitialized<float>(n);
         all.CopyTo(0, s, 0, n);
         return s;
     }

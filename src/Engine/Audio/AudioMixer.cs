@@ -24,17 +24,24 @@ public static class AudioMixer
             if (t1 <= t0) continue;
             double srcStart = t0 * clip.Frequency, srcStep = (t1 - t0) * clip.Frequency / frames;
             int ch = clip.Channels, total = clip.Samples;
-            var data = clip.Data;
-            for (int i = 0; i < frames; i++)
-            {
-                int s = (int)(srcStart + i * srcStep) % total;
-                float l = data[s * ch];
-                float r = ch > 1 ? data[s * ch + 1] : l;
-                output[i * 2] += l * gain;
-                output[i * 2 + 1] += r * gain;
-            }
+            if (clip.Pcm16 is { } pcm) MixClip(pcm, AudioClip.Pcm16Scale, ch, total, srcStart, srcStep, output, frames, gain);
+            else MixClip(clip.Floats!, 1f, ch, total, srcStart, srcStep, output, frames, gain);
         }
         for (int i = 0; i < frames * 2; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    // One loop per sample type, so a 16-bit clip is converted as it is mixed without a branch per sample.
+    private static void MixClip<T>(T[] data, float scale, int ch, int total, double srcStart, double srcStep,
+        Span<float> output, int frames, float gain) where T : unmanaged, System.Numerics.INumberBase<T>
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            int s = (int)(srcStart + i * srcStep) % total;
+            float l = float.CreateTruncating(data[s * ch]) * scale;
+            float r = ch > 1 ? float.CreateTruncating(data[s * ch + 1]) * scale : l;
+            output[i * 2] += l * gain;
+            output[i * 2 + 1] += r * gain;
+        }
     }
 
     private static void MixStream(AudioPcmStream stream, Span<float> output, int frames, int outputRate, float gain)

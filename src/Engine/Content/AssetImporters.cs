@@ -6,26 +6,19 @@ namespace Engine;
 /// other assets.</summary>
 public sealed class AssetImportContext
 {
-    private readonly Func<byte[]>? _read;
+    private readonly BundleArchive _archive;
+    private BundleEntryReader? _reader;
     private byte[]? _bytes;
-    // Bytes read already (a pooled buffer the bundle takes back once the importer returns).
-    private readonly ArraySegment<byte> _given;
+    // The whole entry in a pooled buffer (Data), given back when the import ends.
+    private byte[]? _pooled;
+    private int _pooledLength;
 
-    internal AssetImportContext(Bundle bundle, BundleAssetInfo info, Type assetType, Func<byte[]> read)
+    internal AssetImportContext(Bundle bundle, BundleAssetInfo info, Type assetType, BundleArchive archive)
     {
         Bundle = bundle;
         Info = info;
         AssetType = assetType;
-        _read = read;
-    }
-
-    /// <summary>A context over bytes read already, valid only while the importer runs.</summary>
-    internal AssetImportContext(Bundle bundle, BundleAssetInfo info, Type assetType, ArraySegment<byte> given)
-    {
-        Bundle = bundle;
-        Info = info;
-        AssetType = assetType;
-        _given = given;
+        _archive = archive;
     }
 
     public Bundle Bundle { get; }
@@ -38,13 +31,92 @@ public sealed class AssetImportContext
     public object? Prepared { get; internal init; }
 
     /// <summary>The entry's bytes, size and CRC-32 checked.</summary>
-    public byte[] Bytes => _bytes ??= _read is not null ? _read() : _given.AsSpan().ToArray();
+    public byte[] Bytes
+    {
+        get
+        {
+            if (_bytes is null)
+            {
+                if (_pooled is not null) _bytes = _pooled.AsSpan(0, _pooledLength).ToArray();
+                else _bytes = Restart().ReadToEnd();
+            }
+            return _bytes;
+        }
+    }
 
-    /// <summary>The entry's bytes without a copy of their own; valid only while the importer runs.</summary>
-    public ReadOnlySpan<byte> Data => _bytes is null && _read is null ? _given.AsSpan() : Bytes;
+    /// <summary>The entry's bytes, size and CRC-32 checked, without a copy of their own; valid only while the importer runs.</summary>
+    public ReadOnlySpan<byte> Data
+    {
+        get
+        {
+            if (_bytes is not null) return _bytes;
+            if (_pooled is null)
+            {
+                var reader = Restart();
+                if (!reader.CanReadPooled) return _bytes = reader.ReadToEnd();
+                _pooledLength = (int)reader.Length;
+                _pooled = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, _pooledLength));
+                reader.Read(_pooled.AsSpan(0, _pooledLength));
+                reader.Finish();
+            }
+            return _pooled.AsSpan(0, _pooledLength);
+        }
+    }
+
+    /// <summary>The entry's size in bytes.</summary>
+    public long Length => Reader.Length;
+
+    /// <summary>
+    /// Whether the entry's bytes lie in the bundle as they are (not compressed), so that <see cref="Read"/> copies
+    /// them straight from the file, and its size is no mere claim: that many bytes are there to be read.
+    /// </summary>
+    public bool IsStored => Reader.IsStored;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the entry's next bytes (the first call reads from its first byte), for an
+    /// importer that reads straight into what it keeps. Their size and CRC-32 are checked when the import ends; an
+    /// asset made of bytes that fail it is destroyed and reported. <see cref="Data"/> and <see cref="Bytes"/> still
+    /// give the whole entry afterwards.
+    /// </summary>
+    public void Read(Span<byte> into) => Reader.Read(into);
+
+    private BundleEntryReader Reader => _reader ??= _archive.OpenEntry(Info.Entry);
+
+    // A reader at the entry's first byte (bytes read in order already are read again).
+    private BundleEntryReader Restart()
+    {
+        if (_reader is { Position: > 0 })
+        {
+            _reader.Dispose();
+            _reader = null;
+        }
+        return Reader;
+    }
 
     /// <summary>An asset a reference names: in this bundle when it names none, else in that open bundle.</summary>
     public EngineObject? ResolveAsset(AssetReference reference, Type wanted) => Bundle.ResolveReference(reference, wanted);
+
+    /// <summary>Ends the import: checks what was read in order (reading the rest), then gives back the buffers.</summary>
+    internal void Complete()
+    {
+        try
+        {
+            if (_reader is { Finished: false, Position: > 0 } r) r.Finish();
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
+    /// <summary>Gives back the buffers without checking (the import failed).</summary>
+    internal void Release()
+    {
+        _reader?.Dispose();
+        _reader = null;
+        if (_pooled is not null) System.Buffers.ArrayPool<byte>.Shared.Return(_pooled);
+        _pooled = null;
+    }
 }
 
 /// <summary>Makes an asset from its entry; returns null (after logging why) when the entry cannot be read.</summary>

@@ -15,8 +15,6 @@ public sealed partial class Bundle : EngineObject
 
     private readonly BundleArchive _archive;
     private readonly Stream? _ownedStream;
-    // A fresh view of the bundle's data for a worker thread; null for a bundle opened from a stream.
-    private readonly Func<Stream>? _reopen;
     private readonly EngineObject?[] _loaded;
     private readonly Type?[] _types;
     private readonly bool[] _loading;
@@ -26,11 +24,10 @@ public sealed partial class Bundle : EngineObject
     private readonly List<string> _scenes = new();
     private bool _unloaded;
 
-    private Bundle(BundleArchive archive, Stream? ownedStream, Func<Stream>? reopen)
+    private Bundle(BundleArchive archive, Stream? ownedStream)
     {
         _archive = archive;
         _ownedStream = ownedStream;
-        _reopen = reopen;
         Name = archive.Name;
         _loaded = new EngineObject?[archive.Assets.Count];
         _loading = new bool[archive.Assets.Count];
@@ -70,31 +67,27 @@ public sealed partial class Bundle : EngineObject
 
     internal static Opened? OpenFile(string path, long offset)
     {
-        FileStream? fs = null;
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
         try
         {
-            fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
-            var view = new OffsetStream(fs, offset, leaveOpen: false);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var data = BundleData.FromFile(file, offset);
+            file = null; // the data owns it now, and the archive the data
             // Each entry's CRC-32 is checked as it is read, so opening reads only the table and the directory.
-            var archive = BundleArchive.Open(view, leaveOpen: true, verifyEntries: false);
-            return new Opened(archive, view, () => Reopen(path, offset));
+            return new Opened(BundleArchive.Open(data, verifyEntries: false), null);
         }
         catch (ContentFormatException e)
         {
-            fs?.Dispose();
+            file?.Dispose();
             EngineLog.Error($"Bundle {path}: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            fs?.Dispose();
+            file?.Dispose();
             EngineLog.Error($"Bundle {path}: cannot open the file: {e.Message}");
         }
         return null;
     }
-
-    // Buffered: the zip directory is read in small pieces; entries are read in large ones past the buffer.
-    private static Stream Reopen(string path, long offset) =>
-        new OffsetStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.None), offset, leaveOpen: false);
 
     internal static Opened? OpenStream(Stream stream)
     {
@@ -102,7 +95,7 @@ public sealed partial class Bundle : EngineObject
         {
             if (stream is null) throw new ContentFormatException("no stream");
             var view = new OffsetStream(stream, 0, leaveOpen: true);
-            return new Opened(BundleArchive.Open(view, leaveOpen: true), view, null);
+            return new Opened(BundleArchive.Open(view, leaveOpen: true), view);
         }
         catch (ContentFormatException e)
         {
@@ -115,10 +108,10 @@ public sealed partial class Bundle : EngineObject
         return null;
     }
 
-    /// <summary>Makes the opened archive a bundle on the main thread: refuses a second bundle of one name.</summary>
-    /// <summary>An opened archive and the stream it reads through.</summary>
-    internal sealed record Opened(BundleArchive Archive, Stream? Owned, Func<Stream>? Reopen);
+    /// <summary>An opened archive and the stream it reads through (none for a file: the archive owns it).</summary>
+    internal sealed record Opened(BundleArchive Archive, Stream? Owned);
 
+    /// <summary>Makes the opened archive a bundle on the main thread: refuses a second bundle of one name.</summary>
     internal static Bundle? Register(Opened? opened, string source)
     {
         if (opened is not { } o) return null;
@@ -129,7 +122,7 @@ public sealed partial class Bundle : EngineObject
             o.Owned?.Dispose();
             return null;
         }
-        var bundle = new Bundle(o.Archive, o.Owned, o.Reopen);
+        var bundle = new Bundle(o.Archive, o.Owned);
         s_open.Add(bundle.BundleName, bundle);
         bundle.RegisterScenes();
         return bundle;
@@ -168,111 +161,21 @@ public sealed partial class Bundle : EngineObject
 
     /// <summary>
     /// Every asset of each bundle whose type is assignable to <paramref name="type"/> (every asset when null), one
-    /// array per bundle: the assets whose importers only decode (textures, clips...) are read and decoded side by side
-    /// across all the bundles first, the rest then load in order on this thread.
+    /// array per bundle. The assets whose importers only decode (textures, clips...) are read and decoded on worker
+    /// threads across all the bundles, and the documents of the rest parsed there, while this thread loads the
+    /// rest in order, taking each decoded asset as it reaches it.
     /// </summary>
     public static EngineObject[][] LoadAllAssets(IReadOnlyList<Bundle> bundles, Type? type = null)
     {
         var indices = new int[bundles.Count][];
         for (int b = 0; b < bundles.Count; b++)
             indices[b] = bundles[b].CheckOpen() ? bundles[b].Matching(type ?? typeof(EngineObject)).ToArray() : Array.Empty<int>();
-        Preload(bundles, indices);
         var result = new EngineObject[bundles.Count][];
-        for (int b = 0; b < bundles.Count; b++) result[b] = indices[b].Select(bundles[b].Load).OfType<EngineObject>().ToArray();
+        using (PreloadBatch.Start(bundles, indices))
+        {
+            for (int b = 0; b < bundles.Count; b++) result[b] = indices[b].Select(bundles[b].Load).OfType<EngineObject>().ToArray();
+        }
         return result;
-    }
-
-    internal void Preload(int[] indices) => Preload(new[] { this }, new[] { indices });
-
-    /// <summary>
-    /// Decodes, on worker threads, the assets among <paramref name="indices"/> (per bundle) whose importers only
-    /// decode (textures, clips...), each worker reading its entries through its own view of the bundle data and
-    /// decoding them at once. The rest load in order later; so do assets that could not be read here, which
-    /// <see cref="Load"/> then reports.
-    /// </summary>
-    private static void Preload(IReadOnlyList<Bundle> bundles, int[][] indices)
-    {
-        // Each item either decodes its asset (a thread-safe importer) or prepares it for the main thread.
-        var work = new List<(Bundle Bundle, int Index, AssetImporter Importer, AssetPreparer? Prepare)>();
-        for (int b = 0; b < bundles.Count; b++)
-        {
-            var bundle = bundles[b];
-            if (bundle._unloaded) continue;
-            foreach (int i in indices[b])
-            {
-                if (bundle._loaded[i] is { IsAlive: true } || bundle._failed[i] || bundle._types[i] is not { } type) continue;
-                var importer = AssetImporters.Find(type, bundle._archive.Assets[i].Entry);
-                if (importer is null) continue;
-                if (AssetImporters.IsThreadSafe(importer)) work.Add((bundle, i, importer, null));
-                else if (AssetImporters.PreparerOf(importer) is { } prepare) work.Add((bundle, i, importer, prepare));
-            }
-        }
-        if (work.Count < 2) return;
-        var results = new EngineObject?[work.Count];
-        var failures = new Exception?[work.Count];
-        void Decode(int k, ArraySegment<byte> bytes)
-        {
-            var (bundle, index, importer, prepare) = work[k];
-            try
-            {
-                if (prepare is not null) bundle._prepared[index] = prepare(bytes);
-                else results[k] = importer(new AssetImportContext(bundle, bundle._archive.Assets[index], bundle._types[index]!, bytes));
-            }
-            catch (ContentFormatException) when (prepare is not null)
-            {
-                // The importer parses again on the main thread and reports it.
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                failures[k] = e;
-            }
-        }
-        try
-        {
-            var reads = new List<(BundleArchive, string, Func<Stream>)>(work.Count);
-            var readAt = new List<int>(work.Count);
-            var inTurn = new List<(int K, byte[] Bytes)>();
-            for (int k = 0; k < work.Count; k++)
-            {
-                var (bundle, index, _, _) = work[k];
-                string entry = bundle._archive.Assets[index].Entry;
-                // A bundle read from a stream has that one view only: its entries are read in turn through it.
-                if (bundle._reopen is { } reopen)
-                {
-                    reads.Add((bundle._archive, entry, reopen));
-                    readAt.Add(k);
-                }
-                else inTurn.Add((k, bundle._archive.ReadEntry(entry)));
-            }
-            BundleArchive.ReadParallel(reads, (i, bytes) => Decode(readAt[i], bytes));
-            Parallel.ForEach(inTurn, r => Decode(r.K, new ArraySegment<byte>(r.Bytes)));
-        }
-        catch (ContentFormatException)
-        {
-            // Load reads each asset again in order and reports what is wrong with it.
-            return;
-        }
-        for (int k = 0; k < work.Count; k++)
-        {
-            var (bundle, index, _, prepare) = work[k];
-            if (prepare is not null) continue;
-            var asset = results[k];
-            var info = bundle._archive.Assets[index];
-            if (failures[k] is { } e)
-            {
-                EngineLog.Error($"Bundle {bundle.BundleName}: asset \"{info.Name}\" cannot be read: {e.Message}");
-                bundle._failed[index] = true;
-                continue;
-            }
-            if (asset is null || !bundle._types[index]!.IsInstanceOfType(asset))
-            {
-                // Load tries again in order and reports it.
-                if (asset is not null) DestroyImmediate(asset);
-                continue;
-            }
-            if (string.IsNullOrEmpty(asset.Name)) asset.Name = info.Name;
-            bundle._loaded[index] = asset;
-        }
     }
 
     public T[] LoadAllAssets<T>() where T : EngineObject => LoadAllAssets(typeof(T)).OfType<T>().ToArray();
@@ -304,6 +207,8 @@ public sealed partial class Bundle : EngineObject
     internal EngineObject? Load(int index)
     {
         if (_unloaded) return null;
+        // An asset of a batch that loads side by side: its worker's result, once it has one.
+        _batch?.Take(this, index);
         if (_loaded[index] is { IsAlive: true } cached) return cached;
         if (_failed[index]) return null; // reported when it failed
         var info = _archive.Assets[index];
@@ -323,9 +228,24 @@ public sealed partial class Bundle : EngineObject
         EngineObject? asset = null;
         try
         {
-            var context = new AssetImportContext(this, info, type, () => _archive.ReadEntry(info.Entry)) { Prepared = _prepared[index] };
+            var context = new AssetImportContext(this, info, type, _archive) { Prepared = _prepared[index] };
             _prepared[index] = null;
-            asset = importer(context);
+            try
+            {
+                asset = importer(context);
+                context.Complete();
+            }
+            catch (ContentFormatException)
+            {
+                // What the importer read in order fails its check: the asset made of it is not kept.
+                if (asset is not null) DestroyImmediate(asset);
+                asset = null;
+                throw;
+            }
+            finally
+            {
+                context.Release();
+            }
             if (asset is not null && !type.IsInstanceOfType(asset))
             {
                 EngineLog.Error($"Bundle {BundleName}: asset \"{info.Name}\" loaded as {asset.GetType().FullName}, not {info.Type}");

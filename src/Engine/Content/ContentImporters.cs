@@ -19,6 +19,7 @@ internal static class ContentImporters
             try
             {
                 // Stored decoded (bundles of format 2), or a PNG or JPG file (format 1, and textures made by code).
+                if (ReadRawTexture(c) is { } raw) return raw;
                 var data = c.Data;
                 if (TextureBlob.HasMagic(data)) return TextureBlob.Decode(data, c.Name);
                 var texture = Texture2D.Decode(data, c.Name);
@@ -51,6 +52,24 @@ internal static class ContentImporters
                 if (b.LoadAsset(name, typeof(Shader)) is Shader s) return s;
             return null;
         });
+    }
+
+    /// <summary>
+    /// A stored texture of raw pixels in an entry kept as it is: its first level is read from the bundle straight
+    /// into the texture's pixels. Null for anything else, which the caller decodes from the whole entry.
+    /// </summary>
+    private static Texture2D? ReadRawTexture(AssetImportContext c)
+    {
+        if (!c.IsStored || c.Length < TextureBlob.HeaderSize) return null;
+        Span<byte> header = stackalloc byte[TextureBlob.HeaderSize];
+        c.Read(header);
+        if (!TextureBlob.HasMagic(header)) return null;
+        var h = TextureBlob.Check(header, c.Length - TextureBlob.HeaderSize);
+        if (!h.Raw) return null;
+        var texture = h.NewTexture(c.Name);
+        // The smaller levels that follow are only checked: the renderer makes its own chain when it uploads.
+        c.Read(texture.Pixels);
+        return texture;
     }
 
     private static EngineObject? Fail(AssetImportContext c, string why)

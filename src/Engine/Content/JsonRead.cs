@@ -81,7 +81,16 @@ public static class JsonRead
     public static string String(JsonElement obj, string name, string what)
     {
         var v = Member(obj, name, what);
-        return Text(v, $"{what}: \"{name}\"");
+        // The name of what is read is made only for an error: tables read thousands of texts.
+        if (v.ValueKind != JsonValueKind.String) throw new ContentFormatException($"{what}: \"{name}\" is not a text");
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentFormatException($"{what}: \"{name}\": a text holds an invalid escape");
+        }
     }
 
     public static string? OptString(JsonElement obj, string name)

@@ -71,6 +71,30 @@ public sealed class ObjectDocument
 
     private Dictionary<int, DocumentObject>? _byId;
 
+    /// <summary>
+    /// Builds every node of the documents' fields now, which are otherwise built as they are first read, so that a
+    /// document parsed on a worker thread leaves the thread that builds its objects only their building.
+    /// </summary>
+    internal ObjectDocument WithNodesBuilt()
+    {
+        foreach (var o in Objects) Build(o.Fields);
+        Build(Settings);
+        return this;
+
+        static void Build(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject obj:
+                    foreach (var member in obj) Build(member.Value);
+                    break;
+                case JsonArray array:
+                    foreach (var item in array) Build(item);
+                    break;
+            }
+        }
+    }
+
     public static ObjectDocument Parse(ReadOnlySpan<byte> utf8)
     {
         JsonObject root;

@@ -23,10 +23,10 @@ internal sealed class ObjectDocumentLoader
         _resolveAsset = resolveAsset;
     }
 
-    /// <summary>The importer of ".json" entries: templates and data assets.</summary>
-    /// <summary>The parse of a document entry, which needs no main thread.</summary>
-    public static object? Prepare(ReadOnlySpan<byte> bytes) => ObjectDocument.Parse(bytes);
+    /// <summary>The parse of a document entry, which needs no main thread; its nodes are built there too.</summary>
+    public static object? Prepare(ReadOnlySpan<byte> bytes) => ObjectDocument.Parse(bytes).WithNodesBuilt();
 
+    /// <summary>The importer of ".json" entries: templates and data assets.</summary>
     public static EngineObject? Import(AssetImportContext c)
     {
         string what = $"{c.Bundle.Name}/{c.Name}";

@@ -68,8 +68,23 @@ public static class TextureBlob
         return Encode(d.Rgba, d.Width, d.Height, 1, repeat);
     }
 
-    /// <summary>Decodes a stored texture (its first level becomes the pixels); throws <see cref="ImageDecodeException"/> with the reason.</summary>
-    public static Texture2D Decode(ReadOnlySpan<byte> data, string name)
+    /// <summary>What a stored texture's header says; <see cref="Check"/> has checked it against its payload's length.</summary>
+    internal readonly record struct Header(bool Raw, int Levels, bool Repeat, int Width, int Height, int Stored)
+    {
+        /// <summary>Bytes of the first level, which become the texture's pixels.</summary>
+        public int FirstLevel => Width * Height * 4;
+
+        public Texture2D NewTexture(string name) =>
+            // Every byte is written by the decoder, so the pixels need no clearing first.
+            new(Width, Height, TextureFormat.RGBA32, Levels > 1, LargeArrays.Uninitialized<byte>(FirstLevel))
+            {
+                Name = name,
+                WrapMode = Repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
+            };
+    }
+
+    /// <summary>Reads and checks a header against the length of the payload behind it; throws <see cref="ImageDecodeException"/>.</summary>
+    internal static Header Check(ReadOnlySpan<byte> data, long payloadLength)
     {
         if (data.Length < HeaderSize || !HasMagic(data)) throw new ImageDecodeException("stored texture: bad header");
         if (data[4] != Version) throw new ImageDecodeException($"stored texture: unsupported version {data[4]}");
@@ -85,33 +100,35 @@ public static class TextureBlob
             throw new ImageDecodeException($"stored texture: size {width} x {height} out of range");
         if (stored != ChainBytes((int)width, (int)height, levels))
             throw new ImageDecodeException($"stored texture: {stored} pixel bytes for {width} x {height} in {levels} levels");
-        var payload = data[HeaderSize..];
         // Checked before the pixels are allocated, so a header cannot ask for memory its payload could never fill.
-        if (codec == CodecRaw && payload.Length != stored) throw new ImageDecodeException("stored texture: truncated or padded pixels");
-        if (codec == CodecLz4 && (long)payload.Length * 255 + 64 < stored) throw new ImageDecodeException("stored texture: too little LZ4 data for its size");
-        int first = (int)width * (int)height * 4;
-        // Every byte is written below, so the pixels need no clearing first.
-        var texture = new Texture2D((int)width, (int)height, TextureFormat.RGBA32, levels > 1, GC.AllocateUninitializedArray<byte>(first))
-        {
-            Name = name,
-            WrapMode = data[7] == 1 ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
-        };
-        if (codec == CodecRaw)
+        if (codec == CodecRaw && payloadLength != stored) throw new ImageDecodeException("stored texture: truncated or padded pixels");
+        if (codec == CodecLz4 && payloadLength * 255 + 64 < stored) throw new ImageDecodeException("stored texture: too little LZ4 data for its size");
+        return new Header(codec == CodecRaw, levels, data[7] == 1, (int)width, (int)height, (int)stored);
+    }
+
+    /// <summary>Decodes a stored texture (its first level becomes the pixels); throws <see cref="ImageDecodeException"/> with the reason.</summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> data, string name)
+    {
+        var h = Check(data, data.Length - HeaderSize);
+        var payload = data[HeaderSize..];
+        var texture = h.NewTexture(name);
+        int first = h.FirstLevel;
+        if (h.Raw)
         {
             payload[..first].CopyTo(texture.Pixels);
             return texture;
         }
-        if (levels == 1)
+        if (h.Levels == 1)
         {
             int n = LZ4Codec.Decode(payload, texture.Pixels);
             if (n != first) throw new ImageDecodeException("stored texture: damaged LZ4 data");
             return texture;
         }
-        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent((int)stored);
+        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(h.Stored);
         try
         {
-            int n = LZ4Codec.Decode(payload, chain.AsSpan(0, (int)stored));
-            if (n != stored) throw new ImageDecodeException("stored texture: damaged LZ4 data");
+            int n = LZ4Codec.Decode(payload, chain.AsSpan(0, h.Stored));
+            if (n != h.Stored) throw new ImageDecodeException("stored texture: damaged LZ4 data");
             chain.AsSpan(0, first).CopyTo(texture.Pixels);
             return texture;
         }

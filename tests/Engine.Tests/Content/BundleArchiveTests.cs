@@ -39,6 +39,21 @@ public class BundleArchiveTests
     }
 
     [Fact]
+    public void ABundleOfMoreEntriesThanAPlainZipDirectoryCountsOpens()
+    {
+        // Past 65,534 entries the zip's end record defers to its zip64 twin.
+        const int count = 70_000;
+        var w = new BundleWriter("many.ab");
+        for (int i = 0; i < count; i++) w.AddEntry($"e/{i}.bin", new[] { (byte)i }, compress: false);
+        w.AddAsset("last", "Assets/last.bytes", "Engine.TextAsset", $"e/{count - 1}.bin");
+        var data = w.ToBytes();
+        Assert.True(data.AsSpan().IndexOf(new byte[] { 0x50, 0x4b, 6, 6 }) > 0);
+        using var a = BundleArchive.Open(new MemoryStream(data), leaveOpen: false, verifyEntries: false);
+        Assert.Equal(new[] { unchecked((byte)(count - 1)) }, a.ReadEntry($"e/{count - 1}.bin"));
+        Assert.Equal(new[] { unchecked((byte)12345) }, a.ReadEntry("e/12345.bin"));
+    }
+
+    [Fact]
     public void SameInputGivesSameBytes()
     {
         Assert.Equal(Sample(out _), Sample(out _));
@@ -119,8 +134,39 @@ public class BundleArchiveTests
         { "bad entry CRC", () => { var z = Zip(("bundle.json", Table("0123456789abcdef"), CompressionLevel.Optimal), ("x.txt", Json("0123456789abcdef"), CompressionLevel.NoCompression)); int at = Encoding.ASCII.GetString(z).LastIndexOf("0123456789", StringComparison.Ordinal); z[at + 3] ^= 1; return z; }, "CRC-32" },
         { "entry larger than declared", () => Zip(("bundle.json", Table(new string('y', 4000), 100), CompressionLevel.Optimal), ("x.txt", Json(new string('y', 4000)), CompressionLevel.Optimal)), "larger than declared" },
         { "zip size record shrunk", () => ShrinkDeclaredSize(Zip(("bundle.json", Table(new string('y', 4000)), CompressionLevel.Optimal), ("x.txt", Json(new string('y', 4000)), CompressionLevel.Optimal)), "x.txt", 100), "shorter than declared" },
+        { "unknown compression method", () => Patched(GoodZip(), central: 10, (ushort)12), "compression method 12" },
+        { "encrypted entry", () => Patched(GoodZip(), central: 8, (ushort)1), "encrypted" },
+        { "local header beyond the directory", () => Patched(GoodZip(), central: 42, 0x7FFFFFF0u), "lies outside the archive" },
+        { "more records claimed than the directory holds", () => PatchedEnd(GoodZip(), at: 10, (ushort)200), "directory" },
+        { "directory beyond the end record", () => PatchedEnd(GoodZip(), at: 16, 0x7FFFFFF0u), "lies outside the archive" },
+        { "no local header where the directory points", () => Patched(GoodZip(), central: 42, 1u), "bad local header" },
         { "undeclared entry", () => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.Optimal), ("smuggled.bin", Json("x"), CompressionLevel.Optimal)), "not declared" },
     };
+
+    private static byte[] GoodZip() => Zip(("bundle.json", GoodTable, CompressionLevel.Optimal), ("x.txt", Json("x"), CompressionLevel.NoCompression));
+
+    // Writes a value into the second directory record (x.txt's) at a field offset.
+    private static byte[] Patched(byte[] zip, int central, object value)
+    {
+        int first = Encoding.ASCII.GetString(zip).IndexOf("PK\u0001\u0002", StringComparison.Ordinal);
+        int at = Encoding.ASCII.GetString(zip).IndexOf("PK\u0001\u0002", first + 4, StringComparison.Ordinal);
+        return Write(zip, at + central, value);
+    }
+
+    // Writes a value into the end of central directory record at a field offset.
+    private static byte[] PatchedEnd(byte[] zip, int at, object value) =>
+        Write(zip, Encoding.ASCII.GetString(zip).LastIndexOf("PK\u0005\u0006", StringComparison.Ordinal) + at, value);
+
+    private static byte[] Write(byte[] zip, int at, object value)
+    {
+        _ = value switch
+        {
+            ushort u => BitConverter.TryWriteBytes(zip.AsSpan(at), u),
+            uint u => BitConverter.TryWriteBytes(zip.AsSpan(at), u),
+            _ => throw new ArgumentException("a field is 16 or 32 bits"),
+        };
+        return zip;
+    }
 
     [Theory]
     [MemberData(nameof(DamagedBundles))]
