@@ -60,10 +60,17 @@ public sealed class DemoSkillsWindowTests
         // The combo: the first blow lands on the enemy's chest in a burst of light.
         demo.Tap(Combo.X, Combo.Y);
         demo.UntilLogged("battle: hit 15 hp 85", maxFrames: 600);
-        demo.Frames(2);
-        var blow = demo.Capture();
-        DemoWindow.Save(blow, "skills-1-combo-hit");
-        int sparks = Count(blow, DemoWindow.Screen(Bone("Enemy", "body/spine/chest")), 70, Bright);
+        // The burst is random and short: its brightest moment within the first fifth of a second counts.
+        int sparks = 0;
+        CapturedFrame? blow = null;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            demo.Frames(1);
+            var shot = demo.Capture();
+            int bright = Count(shot, DemoWindow.Screen(Bone("Enemy", "body/spine/chest")), 70, Bright);
+            if (blow is null || bright > sparks) (blow, sparks) = (shot, bright);
+        }
+        DemoWindow.Save(blow!, "skills-1-combo-hit");
         Assert.True(sparks > 150, $"only {sparks} bright pixels at the enemy's chest at the combo's first hit");
         demo.UntilLogged("battle: skill combo ended", maxFrames: 900);
 
