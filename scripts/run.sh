@@ -22,6 +22,12 @@ case " $* " in
   *" --headless "*) ;;
   *) qx_ensure_display ;;
 esac
+# Release builds publish the game ahead of time into bin/Release/game; other builds run the portable output.
+game="$QX_ROOT/src/Game/bin/$config/game/QX"
 exec_status=0
-dotnet "$QX_ROOT/src/Game/bin/$config/net10.0/QX.dll" "$@" || exec_status=$?
+if [ -x "$game" ]; then
+  "$game" "$@" || exec_status=$?
+else
+  dotnet "$QX_ROOT/src/Game/bin/$config/net10.0/QX.dll" "$@" || exec_status=$?
+fi
 exit $exec_status

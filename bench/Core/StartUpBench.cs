@@ -84,7 +84,8 @@ public static partial class StartUpBench
         }
         Directory.CreateDirectory(Path.Combine(source, "video"));
         // The generated art, as the content build makes it.
-        if (ArtGen.Program.Main([Path.Combine(source, "bundles", "battle")]) != 0) throw new InvalidOperationException("ArtGen failed");
+        string bundles = Path.Combine(source, "bundles");
+        if (ArtGen.Program.Main([Path.Combine(bundles, "battle"), Path.Combine(bundles, "audio"), Path.Combine(bundles, "ui_common")]) != 0) throw new InvalidOperationException("ArtGen failed");
         var keys = ContentKeys.Generate();
         File.WriteAllText(Path.Combine(root, "password"), keys.StorePassword);
         string content = Path.Combine(root, "content");
@@ -102,7 +103,7 @@ public static partial class StartUpBench
     /// <summary>The game's executable as the build leaves it (the Release build of src/Game).</summary>
     private static string FindGame()
     {
-        string exe = Path.Combine(FindCheckout(), "src", "Game", "bin", "Release", "net10.0", "QX");
+        string exe = Path.Combine(FindCheckout(), "src", "Game", "bin", "Release", "game", "QX");
         if (!File.Exists(exe)) throw new FileNotFoundException("build the game first (dotnet build QX.sln -c Release)", exe);
         return exe;
     }
