@@ -57,6 +57,12 @@ public class GameManagerCenter
     /// <summary>Forgets the instance (tests only: the host keeps one for the whole process).</summary>
     internal static void ResetForTests() => _instance = null;
 
+    /// <summary>
+    /// Starts deriving the keys of the package's sealed files on pool threads, so that the boot's checks and the store
+    /// find them ready; the boot starts it itself, a launcher may start it before the first scene loads.
+    /// </summary>
+    public static void PrepareStoreKeys() => StoreFileCheck.PrepareKeys();
+
     /// <summary>Starts the boot from the first scene's entrance; the boot's first step runs within this call.</summary>
     public void InitGame(GameEntrance entrance)
     {
@@ -72,6 +78,9 @@ public class GameManagerCenter
         string appData = Application.DataPath;
         string parent = Path.GetDirectoryName(appData) ?? appData;
         QX.Util.DataPathRoot = string.Format(CultureInfo.InvariantCulture, "{0}/", parent.Replace('\\', '/'));
+        // The sealed files' keys take a while to derive: start now (unless started already), so the copies below find
+        // them ready.
+        PrepareStoreKeys();
 
         Step("PlatformManager.Init");
         var platform = PlatformManager.GetInstance();
@@ -92,7 +101,6 @@ public class GameManagerCenter
             yield return null;
         }
 
-        StoreFileCheck.PrepareKeys();
         Step("Copy reslib");
         yield return CopyFileFromApp2DataPath("reslib", false);
         Step("Copy game.conf");
