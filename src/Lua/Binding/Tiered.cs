@@ -1,30 +1,43 @@
 // A member invoker in two tiers: the expression runs interpreted for its first calls (nothing is compiled while a
 // game starts, where most members run a few times), and is compiled once it has been called often enough to pay
-// for it; from then on calls run the compiled delegate and allocate nothing.
+// for it. The compilation runs on a pool thread, the calls meanwhile staying interpreted, so a member that a start-up
+// calls a few dozen times never holds the frame up; a member called far more often than that waits for it. From
+// then on calls run the compiled delegate and allocate nothing.
 using System.Linq.Expressions;
 
 namespace Lua.Binding;
 
 internal sealed class Tiered<T> where T : Delegate
 {
-    /// <summary>Calls after which the expression is compiled.</summary>
+    /// <summary>Calls after which the expression is compiled, on a pool thread.</summary>
     internal const int CompileAfter = 32;
+
+    /// <summary>Calls after which a compilation still running is waited for: later calls are always compiled.</summary>
+    internal const int CompiledAfter = 256;
 
     private readonly Expression<T> _lambda;
     private T? _interpreted;
-    private T? _compiled;
+    private volatile T? _compiled;
+    private Task? _compiling;
     private int _calls;
 
     public Tiered(Expression<T> lambda) { _lambda = lambda; }
 
     /// <summary>The delegate to call now.</summary>
-    public T Current
+    public T Current => _compiled ?? Next();
+
+    private T Next()
     {
-        get
+        var interpreted = _interpreted ??= _lambda.Compile(preferInterpretation: true);
+        int calls = ++_calls;
+        if (calls < CompileAfter) return interpreted;
+        _compiling ??= Task.Run(() =>
         {
-            if (_compiled != null) return _compiled;
-            if (++_calls < CompileAfter) return _interpreted ??= _lambda.Compile(preferInterpretation: true);
-            return _compiled = _lambda.Compile();
-        }
+            // An expression the compiler refuses keeps running interpreted.
+            try { _compiled = _lambda.Compile(); }
+            catch (Exception) { _compiled = interpreted; }
+        });
+        if (calls >= CompiledAfter) _compiling.Wait();
+        return _compiled ?? interpreted;
     }
 }
