@@ -19,6 +19,10 @@ public static class PCDBManager
 
     private static readonly byte[] byteCache = new byte[CacheSize];
     private static readonly byte[] decryptCache = new byte[CacheSize];
+    // How much of each shared buffer the last call may have written: past that it is still zero, so clearing it for
+    // the next call stops there (a lookup of a short name then clears a few bytes, not the whole MiB).
+    private static int s_byteCacheUsed;
+    private static int s_decryptCacheUsed;
 
     /// <summary>The packed store is in use: "game.conf" exists in the read-only content folder.</summary>
     public static bool UseReslib { get; private set; }
@@ -77,6 +81,7 @@ public static class PCDBManager
         int n = Native.NativeGetRealFileName(name, byteCache, CacheSize);
         // A count the buffer cannot hold is not a name.
         if (n <= 0 || n > CacheSize) return string.Empty;
+        s_byteCacheUsed = n;
         return Encoding.UTF8.GetString(byteCache, 0, n);
     }
 
@@ -108,6 +113,7 @@ public static class PCDBManager
             buffer = new byte[fileSize];
         }
         Native.NativeGetFileContent(filePath, buffer, fileSize);
+        if (buffer == byteCache) s_byteCacheUsed = fileSize;
         return buffer;
     }
 
@@ -119,10 +125,15 @@ public static class PCDBManager
     /// </summary>
     public static byte[]? DecryptLua(byte[] content, int contentSize, out int decryptedSize)
     {
-        Array.Clear(decryptCache);
+        decryptCache.AsSpan(0, s_decryptCacheUsed).Clear();
+        s_decryptCacheUsed = CacheSize;
         decryptedSize = Native.NativeDecryptLua(content, contentSize, decryptCache, CacheSize, 1);
         if (decryptedSize < 0) return null;
-        if (decryptedSize <= CacheSize) return decryptCache;
+        if (decryptedSize <= CacheSize)
+        {
+            s_decryptCacheUsed = decryptedSize;
+            return decryptCache;
+        }
         var own = new byte[decryptedSize];
         decryptedSize = Native.NativeDecryptLua(content, contentSize, own, own.Length, 1);
         if (decryptedSize < 0 || decryptedSize > own.Length) return null;
@@ -176,12 +187,18 @@ public static class PCDBManager
         return password;
     }
 
-    private static void ClearCache() => Array.Clear(byteCache);
+    /// <summary>Zeroes what the last call may have written; until told otherwise, the next call may write it all.</summary>
+    private static void ClearCache()
+    {
+        byteCache.AsSpan(0, s_byteCacheUsed).Clear();
+        s_byteCacheUsed = CacheSize;
+    }
 
     /// <summary>The buffer as text: NULs become blanks and the ends are trimmed. Only the written part is decoded.</summary>
     private static string CacheText()
     {
         int end = byteCache.AsSpan().LastIndexOfAnyExcept((byte)0) + 1;
+        s_byteCacheUsed = end;
         if (end == 0) return string.Empty;
         return Encoding.UTF8.GetString(byteCache, 0, end).Replace('\0', ' ').Trim();
     }

@@ -145,6 +145,35 @@ public sealed class PCDBManagerTests : IDisposable
     }
 
     [Fact]
+    public void AShorterResultAfterALongerOneLeavesNoTailInEitherSharedBuffer()
+    {
+        _lib.Files["/f/long"] = Filled(5000, 3);
+        _lib.Files["/f/short"] = Filled(10, 4);
+        PCDBManager.GetFileContent("/f/long", out _);
+        var file = PCDBManager.GetFileContent("/f/short", out _)!;
+        Assert.Equal(-1, file.AsSpan(10).IndexOfAnyExcept((byte)0));
+
+        _lib.RealNames["n"] = "name";
+        PCDBManager.GetFileContent("/f/long", out _);
+        Assert.Equal("name", PCDBManager.GetRealFileName("n"));
+        Assert.Equal(-1, file.AsSpan(4).IndexOfAnyExcept((byte)0));
+
+        int length = 7000;
+        _lib.Decrypt = (_, _, output, _) => { output.AsSpan(0, length).Fill(6); return length; };
+        PCDBManager.DecryptLua(new byte[5], 5, out _);
+        length = 2;
+        var plain = PCDBManager.DecryptLua(new byte[5], 5, out _)!;
+        Assert.Equal(-1, plain.AsSpan(2).IndexOfAnyExcept((byte)0));
+
+        // A refused decryption may have written anything: the next call clears the whole buffer.
+        _lib.Decrypt = (_, _, output, _) => { output[^1] = 9; return -1; };
+        PCDBManager.DecryptLua(new byte[5], 5, out _);
+        _lib.Decrypt = (_, _, output, _) => { output[0] = 1; return 1; };
+        plain = PCDBManager.DecryptLua(new byte[5], 5, out _)!;
+        Assert.Equal(-1, plain.AsSpan(1).IndexOfAnyExcept((byte)0));
+    }
+
+    [Fact]
     public void PathsInsideTheApplicationPackageAreAskedByTheirRelativeName()
     {
         PCDBManager.ReadOnlyFolderOverride = "jar:file:///data/app/base.apk!/assets";
