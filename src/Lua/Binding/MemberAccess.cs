@@ -45,6 +45,19 @@ internal static unsafe class MemberAccess
         lua_rawset(L, table);
     }
 
+    /// <summary>
+    /// The accessor the key at index 2 was resolved to before, from the cache table at <paramref name="cache"/>, or
+    /// null; either way the stack is left at <paramref name="top"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Accessor? CachedAccessor(LuaState s, IntPtr L, int cache, int top)
+    {
+        lua_pushvalue(L, 2);
+        var cached = lua_rawget(L, cache) == LUA_TNUMBER ? s.Callable<Accessor>((int)lua_tointegerx(L, -1, null)) : null;
+        lua_settop(L, top);
+        return cached;
+    }
+
     // obj.k: upvalue 1 is the type's member cache (name -> method closure or accessor id).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int InstanceIndex(IntPtr L) => GuardedCall.Run(L, &InstanceIndexBody);
@@ -99,15 +112,11 @@ internal static unsafe class MemberAccess
     private static int InstanceNewIndexBody(LuaState s, IntPtr L, int top)
     {
         int cache = lua_upvalueindex(1);
-        lua_pushvalue(L, 2);
-        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        if (CachedAccessor(s, L, cache, 3) is { } cached)
         {
-            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
-            lua_settop(L, 3);
             SetAccessor(s, L, cached, 3);
             return 0;
         }
-        lua_settop(L, 3);
         var h = HostUserdata.TryGet(s, L, 1);
         if (h == null) throw new LuaBindingException("not a host object");
         var b = s.Bindings[h->TypeId]!;
@@ -138,15 +147,11 @@ internal static unsafe class MemberAccess
     private static int StaticIndexBody(LuaState s, IntPtr L, int top)
     {
         int cache = lua_upvalueindex(2);
-        lua_pushvalue(L, 2);
-        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        if (CachedAccessor(s, L, cache, 2) is { } cached)
         {
-            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
-            lua_settop(L, 2);
             cached.Get!(s, L);
             return 1;
         }
-        lua_settop(L, 2);
         var b = s.GetBinding(L, HostType.ById(GuardedCall.Upvalue(L))!);
         if (lua_type(L, 2) != LUA_TSTRING)
         {
@@ -186,15 +191,11 @@ internal static unsafe class MemberAccess
     private static int StaticNewIndexBody(LuaState s, IntPtr L, int top)
     {
         int cache = lua_upvalueindex(2);
-        lua_pushvalue(L, 2);
-        if (lua_rawget(L, cache) == LUA_TNUMBER)
+        if (CachedAccessor(s, L, cache, 3) is { } cached)
         {
-            var cached = s.Callable<Accessor>((int)lua_tointegerx(L, -1, null));
-            lua_settop(L, 3);
             SetAccessor(s, L, cached, 3);
             return 0;
         }
-        lua_settop(L, 3);
         var b = s.GetBinding(L, HostType.ById(GuardedCall.Upvalue(L))!);
         var name = lua_type(L, 2) == LUA_TSTRING ? ToUtf8(L, 2)! : "?";
         if (b.ResolveStatic(s, name) is not Accessor a) throw new LuaBindingException($"{b.Host.Name} has no static field or property '{name}'");
