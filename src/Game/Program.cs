@@ -1,5 +1,6 @@
 // The executable's entry point: reads the command line and the settings, then runs the headless or the window
 // player until the game quits, the window closes, the frames ran out or a signal asked to quit.
+using System.Text;
 using Engine;
 
 namespace Launcher;
@@ -11,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        UseUtf8Console();
         var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
         Settings.Initialize(options.SettingArguments.ToArray());
@@ -18,5 +20,14 @@ public static class Program
         DevelopmentContent.UseCheckoutContentWhenUnset();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);
+    }
+
+    // The log's texts are UTF-8 whatever the locale names (they are Chinese as often as not), so the console writers
+    // are made here rather than from the locale's character set, which also spares start-up the encoding table.
+    private static void UseUtf8Console()
+    {
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        Console.SetOut(new StreamWriter(Console.OpenStandardOutput(), utf8, 1024) { AutoFlush = true });
+        Console.SetError(new StreamWriter(Console.OpenStandardError(), utf8, 1024) { AutoFlush = true });
     }
 }

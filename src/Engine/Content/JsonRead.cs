@@ -24,11 +24,7 @@ public static class JsonRead
         {
             throw new ContentFormatException($"{what}: invalid JSON: {e.Message}");
         }
-        try
-        {
-            CheckTexts(doc.RootElement);
-        }
-        catch (InvalidOperationException)
+        if (!TextsDecode(utf8.Span, maxDepth))
         {
             doc.Dispose();
             throw new ContentFormatException($"{what}: a text holds an invalid escape");
@@ -36,25 +32,24 @@ public static class JsonRead
         return doc;
     }
 
-    // Decodes every text and member name once, so that later reads cannot fail.
-    private static void CheckTexts(JsonElement e)
+    // Every text and member name must decode, so that later reads cannot fail. The bytes are valid UTF-8, so only
+    // texts written with escapes can fail (a lone surrogate such as "\ud800"): those alone are decoded.
+    private static bool TextsDecode(ReadOnlySpan<byte> utf8, int maxDepth)
     {
-        switch (e.ValueKind)
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = maxDepth });
+        try
         {
-            case JsonValueKind.String:
-                _ = e.GetString();
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in e.EnumerateArray()) CheckTexts(item);
-                break;
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject())
-                {
-                    _ = p.Name;
-                    CheckTexts(p.Value);
-                }
-                break;
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                    _ = reader.GetString();
+            }
         }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        return true;
     }
 
     /// <summary>A text element's value; a text that cannot be decoded is a format error.</summary>

@@ -1,42 +1,27 @@
 // Stored preferences: string, integer and float values by key in "prefs.json" in the writable folder.
 // Every change is written through at once, atomically (a temporary file, flushed, then renamed over the old one),
 // so a crash or a kill mid-write leaves the previous file whole.
+using System.Buffers;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine;
 
-public static partial class Prefs
+public static class Prefs
 {
     public const string FileName = "prefs.json";
     private const int FormatVersion = 1;
 
     private static readonly object s_lock = new();
-    // Serialisation code made at build time: the first write at start-up does not wait for reflection.
-    private static readonly PrefsJson s_json = new(new JsonSerializerOptions
+    private static readonly JsonWriterOptions s_writerOptions = new()
     {
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    });
-
-    [JsonSerializable(typeof(StoredPrefs))]
-    private sealed partial class PrefsJson : JsonSerializerContext
-    {
-    }
+    };
 
     private static Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
     private static Dictionary<string, int> s_ints = new(StringComparer.Ordinal);
     private static Dictionary<string, float> s_floats = new(StringComparer.Ordinal);
     private static string? s_path;
     private static bool s_unsaved;
-
-    private sealed class StoredPrefs
-    {
-        [JsonPropertyName("version")] public int Version { get; set; }
-        [JsonPropertyName("strings")] public Dictionary<string, string>? Strings { get; set; }
-        [JsonPropertyName("ints")] public Dictionary<string, int>? Ints { get; set; }
-        [JsonPropertyName("floats")] public Dictionary<string, float>? Floats { get; set; }
-    }
 
     /// <summary>The file the preferences live in.</summary>
     public static string FilePath
@@ -197,15 +182,15 @@ public static partial class Prefs
         TryDelete(path + ".tmp");
         if (!File.Exists(path)) return;
 
-        StoredPrefs? stored;
         try
         {
-            stored = JsonSerializer.Deserialize(File.ReadAllBytes(path), s_json.StoredPrefs);
-            if (stored is null) throw new JsonException("the file holds null");
-            if (stored.Version != FormatVersion) throw new JsonException($"unknown format version {stored.Version}");
+            Read(File.ReadAllBytes(path));
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
+            s_strings.Clear();
+            s_ints.Clear();
+            s_floats.Clear();
             // Keep the unreadable file for inspection rather than overwrite it with the next change.
             string aside = path + ".corrupt";
             string note = "";
@@ -218,20 +203,80 @@ public static partial class Prefs
             {
             }
             EngineLog.Error($"Preferences file {path} is unreadable ({ex.Message}); starting with no preferences{note}.");
-            return;
         }
-        if (stored.Strings is not null) foreach (var kv in stored.Strings) if (kv.Value is not null) s_strings[kv.Key] = kv.Value;
-        if (stored.Ints is not null) foreach (var kv in stored.Ints) s_ints[kv.Key] = kv.Value;
-        if (stored.Floats is not null) foreach (var kv in stored.Floats) s_floats[kv.Key] = kv.Value;
+    }
+
+    // The file: {"version":1,"strings":{..},"ints":{..},"floats":{..}}; members it does not know are skipped, a null
+    // table or text counts as absent, and floats may be written as "NaN", "Infinity" or "-Infinity".
+    private static void Read(byte[] utf8)
+    {
+        using var doc = JsonDocument.Parse(utf8);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) throw new JsonException("the file holds null");
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold an object");
+        int version = 0;
+        if (root.TryGetProperty("version", out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out version)))
+            throw new JsonException("\"version\" is not an integer");
+        if (version != FormatVersion) throw new JsonException($"unknown format version {version}");
+        foreach (var (key, value) in Table(root, "strings"))
+        {
+            if (value.ValueKind == JsonValueKind.String) s_strings[key] = value.GetString()!;
+            else if (value.ValueKind != JsonValueKind.Null) throw new JsonException($"strings: \"{key}\" is not a text");
+        }
+        foreach (var (key, value) in Table(root, "ints"))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) throw new JsonException($"ints: \"{key}\" is not an integer");
+            s_ints[key] = i;
+        }
+        foreach (var (key, value) in Table(root, "floats"))
+            s_floats[key] = value.ValueKind switch
+            {
+                JsonValueKind.Number when value.TryGetSingle(out float f) && float.IsFinite(f) => f,
+                JsonValueKind.String when value.ValueEquals("NaN") => float.NaN,
+                JsonValueKind.String when value.ValueEquals("Infinity") => float.PositiveInfinity,
+                JsonValueKind.String when value.ValueEquals("-Infinity") => float.NegativeInfinity,
+                _ => throw new JsonException($"floats: \"{key}\" is not a number"),
+            };
+    }
+
+    private static IEnumerable<(string Key, JsonElement Value)> Table(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var table) || table.ValueKind == JsonValueKind.Null) yield break;
+        if (table.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{name}\" is not an object");
+        foreach (var member in table.EnumerateObject()) yield return (member.Name, member.Value);
+    }
+
+    private static byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, s_writerOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("strings");
+            foreach (var (key, value) in s_strings) w.WriteString(key, value);
+            w.WriteEndObject();
+            w.WriteStartObject("ints");
+            foreach (var (key, value) in s_ints) w.WriteNumber(key, value);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (key, value) in s_floats)
+            {
+                if (float.IsFinite(value)) w.WriteNumber(key, value);
+                else w.WriteString(key, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void Write()
     {
         string path = s_path!;
-        var stored = new StoredPrefs { Version = FormatVersion, Strings = s_strings, Ints = s_ints, Floats = s_floats };
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(stored, s_json.StoredPrefs));
+            AtomicFile.Write(path, Serialize());
             s_unsaved = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

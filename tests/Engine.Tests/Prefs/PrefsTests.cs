@@ -39,11 +39,16 @@ public sealed class PrefsTests : IDisposable
         Prefs.SetFloat("SoundVolume", 0.3f);
         Assert.True(File.Exists(PrefsFile));
         Prefs.SetFloat("Weird", float.NaN);
+        Prefs.SetFloat("Far", float.NegativeInfinity);
         Prefs.SetInt("Big", int.MinValue);
+        Prefs.SetString("Name", "小明 \"quoted\" <tag>");
 
         Prefs.Reload(); // as a new process would
         Assert.Equal(0.3f, Prefs.GetFloat("SoundVolume"));
         Assert.True(float.IsNaN(Prefs.GetFloat("Weird")));
+        Assert.Equal(float.NegativeInfinity, Prefs.GetFloat("Far"));
+        Assert.Equal("小明 \"quoted\" <tag>", Prefs.GetString("Name"));
+        Assert.Contains("小明", File.ReadAllText(PrefsFile)); // written as text, not escaped
         Assert.Equal(int.MinValue, Prefs.GetInt("Big"));
         Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
@@ -85,6 +90,9 @@ public sealed class PrefsTests : IDisposable
     [InlineData("{\"version\":99}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":\"text\"}}")]
     [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("{\"version\":1,\"strings\":{\"a\":\"kept?\"},\"floats\":{\"b\":\"text\"}}")] // nothing half-read stays
     public void ACorruptFileIsAnErrorAndEmptyPrefsNotACrash(string content)
     {
         File.WriteAllText(PrefsFile, content);
