@@ -17,6 +17,7 @@ public static class Program
         if (options is null) return exitCode;
         Settings.Initialize(options.SettingArguments.ToArray());
         EngineLog.PrintErrorStackTraces = Settings.GetBool(LogStackTracesSetting, false);
+        StartupWarmup.Start(typeof(EngineObject).Assembly, typeof(LuaVM).Assembly);
         DevelopmentContent.UseCheckoutContentWhenUnset();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);

@@ -104,6 +104,31 @@ internal sealed class FontFace
         return face;
     }
 
+    /// <summary>
+    /// Reads and parses a font file into the cache ahead of its first use, quietly: a file that cannot be read or
+    /// parsed is left for <see cref="FromFile"/> to report when a text needs it.
+    /// </summary>
+    internal static void Preload(string path)
+    {
+        try
+        {
+            string key = Path.GetFullPath(path);
+            lock (s_lock)
+            {
+                if (s_files.ContainsKey(key)) return;
+            }
+            if (!File.Exists(key)) return;
+            var info = StbTrueType.CreateFont(File.ReadAllBytes(key), 0);
+            if (info is null) return;
+            var face = new FontFace(Path.GetFileNameWithoutExtension(key), info);
+            lock (s_lock) s_files.TryAdd(key, face);
+        }
+        catch (Exception)
+        {
+            // Reported, if it matters, by the load that needs the face.
+        }
+    }
+
     private static void Report(string message, bool optional)
     {
         if (optional) EngineLog.Warning(message);

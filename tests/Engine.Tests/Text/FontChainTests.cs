@@ -90,4 +90,26 @@ public class FontChainTests : UITestBase
         // Its own face sets its metrics (Droid Sans Fallback: ascent 267, descent -68 per 256).
         Assert.Equal(Size * 267f / 335, own.Ascent(Size), 2);
     }
+
+    [Fact]
+    public void AFacePreloadedAheadIsTheOneTheFontUsesAndAFailedPreloadStaysQuiet()
+    {
+        using var dir = new TempFolder();
+        string copy = Path.Combine(dir.Path, "preloaded.ttf");
+        File.Copy(Font.CjkFontPath, copy);
+        string broken = Path.Combine(dir.Path, "broken.ttf");
+        File.WriteAllBytes(broken, new byte[64]);
+
+        FontFace.Preload(copy);
+        FontFace.Preload(broken);
+        FontFace.Preload(Path.Combine(dir.Path, "missing.ttf"));
+        Assert.Empty(Logged);
+
+        // The preloaded face is the cached one: the file is no longer needed.
+        File.Delete(copy);
+        Assert.Equal("preloaded", FontFace.FromFile(copy)?.Name);
+        // What the preload could not read is still reported by the load that needs it.
+        Assert.Null(FontFace.FromFile(broken));
+        Assert.Contains(Logged, l => l.Kind == LogKind.Error && l.Message.Contains("broken"));
+    }
 }

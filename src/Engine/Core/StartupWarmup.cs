@@ -1,0 +1,50 @@
+// Work the first scenes would otherwise do on the main thread, done ahead on a background thread while the main
+// thread opens the store and the first bundles: the per-type reflection caches of the component types (lifecycle
+// overrides, stored fields), the symbol reader that gives logged stack traces their file names, and the faces of
+// the default font chain. Every one of these caches is safe to fill from another thread and answers the same
+// whoever fills it first; a failure here is left for the main thread to meet and report.
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Engine;
+
+public static class StartupWarmup
+{
+    /// <summary>Starts the warm-up for the component types of <paramref name="assemblies"/>. Call once the settings are read.</summary>
+    public static void Start(params Assembly[] assemblies)
+    {
+        var fonts = Font.DefaultChainPaths;
+        var thread = new Thread(() => Run(assemblies, fonts)) { IsBackground = true, Name = "Start-up warm-up" };
+        thread.Start();
+    }
+
+    private static void Run(Assembly[] assemblies, IReadOnlyList<string> fonts)
+    {
+        foreach (var path in fonts) FontFace.Preload(path);
+        _ = new StackTrace(0, fNeedFileInfo: true);
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+            foreach (var t in types)
+            {
+                if (t is null || t.IsAbstract || t.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(t)) continue;
+                try
+                {
+                    if (typeof(Behaviour).IsAssignableFrom(t)) BehaviourTypeInfo.Of(t);
+                    StoredFields.Of(t);
+                }
+                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or MemberAccessException)
+                {
+                }
+            }
+        }
+    }
+}
