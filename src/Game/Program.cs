@@ -1,5 +1,6 @@
 // The executable's entry point: reads the command line and the settings, then runs the headless or the window
 // player until the game quits, the window closes, the frames ran out or a signal asked to quit.
+using System.Reflection;
 using System.Text;
 using Engine;
 
@@ -17,7 +18,8 @@ public static class Program
         if (options is null) return exitCode;
         Settings.Initialize(options.SettingArguments.ToArray());
         EngineLog.PrintErrorStackTraces = Settings.GetBool(LogStackTracesSetting, false);
-        StartupWarmup.Start(typeof(EngineObject).Assembly, typeof(LuaVM).Assembly);
+        Assembly[] exposed = [typeof(EngineObject).Assembly, typeof(LuaVM).Assembly];
+        StartupWarmup.Start(exposed, first: () => Lua.LuaState.IndexAhead(exposed));
         DevelopmentContent.UseCheckoutContentWhenUnset();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);

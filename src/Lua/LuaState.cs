@@ -171,6 +171,16 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Makes <paramref name="assembly"/>'s public types reachable through <c>host</c> in states created from now on.</summary>
     public static void RegisterDefaultAssembly(Assembly assembly) => TypeRegistry.AddDefault(assembly);
 
+    /// <summary>
+    /// Reads now, on the calling thread, the type-name indexes of <paramref name="assemblies"/> and of the default
+    /// assemblies, which are otherwise read when a script first names a type: a host can do it on a background
+    /// thread while it starts. The indexes are per process and read once whoever asks first.
+    /// </summary>
+    public static void IndexAhead(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in TypeRegistry.Defaults().Concat(assemblies)) AssemblyIndex.For(assembly);
+    }
+
     /// <summary>Makes <paramref name="assembly"/>'s public types reachable through <c>host</c> in this state.</summary>
     public void RegisterAssembly(Assembly assembly) => Types.Add(assembly);
 

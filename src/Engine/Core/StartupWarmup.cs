@@ -10,16 +10,27 @@ namespace Engine;
 
 public static class StartupWarmup
 {
-    /// <summary>Starts the warm-up for the component types of <paramref name="assemblies"/>. Call once the settings are read.</summary>
-    public static void Start(params Assembly[] assemblies)
+    /// <summary>
+    /// Starts the warm-up for the component types of <paramref name="assemblies"/>, running <paramref name="first"/>
+    /// (the host's own warm-up) before them. Call once the settings are read.
+    /// </summary>
+    public static void Start(Assembly[] assemblies, Action? first = null)
     {
         var fonts = Font.DefaultChainPaths;
-        var thread = new Thread(() => Run(assemblies, fonts)) { IsBackground = true, Name = "Start-up warm-up" };
+        var thread = new Thread(() => Run(assemblies, fonts, first)) { IsBackground = true, Name = "Start-up warm-up" };
         thread.Start();
     }
 
-    private static void Run(Assembly[] assemblies, IReadOnlyList<string> fonts)
+    private static void Run(Assembly[] assemblies, IReadOnlyList<string> fonts, Action? first)
     {
+        try
+        {
+            first?.Invoke();
+        }
+        catch (Exception)
+        {
+            // The same work runs again where it is needed, and reports there.
+        }
         foreach (var path in fonts) FontFace.Preload(path);
         _ = new StackTrace(0, fNeedFileInfo: true);
         foreach (var assembly in assemblies)

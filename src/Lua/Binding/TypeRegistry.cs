@@ -27,6 +27,11 @@ internal sealed class TypeRegistry
         if (extra != null) foreach (var a in extra) if (!_assemblies.Contains(a)) _assemblies.Add(a);
     }
 
+    public static Assembly[] Defaults()
+    {
+        lock (s_defaultLock) return s_default.ToArray();
+    }
+
     public static void AddDefault(Assembly assembly)
     {
         lock (s_defaultLock) if (!s_default.Contains(assembly)) s_default.Add(assembly);
