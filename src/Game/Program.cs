@@ -13,13 +13,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Assembly[] exposed = [typeof(EngineObject).Assembly, typeof(LuaVM).Assembly];
+        StartupWarmup.Start(exposed, first: () => Lua.LuaState.IndexAhead(exposed));
         UseUtf8Console();
         var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
         Settings.Initialize(options.SettingArguments.ToArray());
         EngineLog.PrintErrorStackTraces = Settings.GetBool(LogStackTracesSetting, false);
-        Assembly[] exposed = [typeof(EngineObject).Assembly, typeof(LuaVM).Assembly];
-        StartupWarmup.Start(exposed, first: () => Lua.LuaState.IndexAhead(exposed));
+        StartupWarmup.PreloadFonts();
         DevelopmentContent.UseCheckoutContentWhenUnset();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);

@@ -12,16 +12,25 @@ public static class StartupWarmup
 {
     /// <summary>
     /// Starts the warm-up for the component types of <paramref name="assemblies"/>, running <paramref name="first"/>
-    /// (the host's own warm-up) before them. Call once the settings are read.
+    /// (the host's own warm-up) before them. Needs nothing read yet: call it first thing.
     /// </summary>
     public static void Start(Assembly[] assemblies, Action? first = null)
     {
-        var fonts = Font.DefaultChainPaths;
-        var thread = new Thread(() => Run(assemblies, fonts, first)) { IsBackground = true, Name = "Start-up warm-up" };
+        var thread = new Thread(() => Run(assemblies, first)) { IsBackground = true, Name = "Start-up warm-up" };
         thread.Start();
     }
 
-    private static void Run(Assembly[] assemblies, IReadOnlyList<string> fonts, Action? first)
+    /// <summary>Starts parsing the default font chain's faces on a pool thread. Call once the settings are read.</summary>
+    public static void PreloadFonts()
+    {
+        var fonts = Font.DefaultChainPaths;
+        ThreadPool.QueueUserWorkItem(static paths =>
+        {
+            foreach (var path in paths) FontFace.Preload(path);
+        }, fonts, preferLocal: false);
+    }
+
+    private static void Run(Assembly[] assemblies, Action? first)
     {
         try
         {
@@ -31,7 +40,6 @@ public static class StartupWarmup
         {
             // The same work runs again where it is needed, and reports there.
         }
-        foreach (var path in fonts) FontFace.Preload(path);
         _ = new StackTrace(0, fNeedFileInfo: true);
         foreach (var assembly in assemblies)
         {
