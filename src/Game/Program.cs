@@ -1,6 +1,7 @@
 // The executable's entry point: reads the command line and the settings, then runs the headless or the window
 // player until the game quits, the window closes, the frames ran out or a signal asked to quit.
 using System.Reflection;
+using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
@@ -14,7 +15,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Assembly[] exposed = [typeof(EngineObject).Assembly, typeof(LuaVM).Assembly];
-        StartupWarmup.Start(exposed, first: () => Lua.LuaState.IndexAhead(exposed));
+        StartupWarmup.Start(exposed, first: () =>
+        {
+            Lua.LuaState.IndexAhead(exposed);
+            WarmUpSignatures();
+        });
         UseUtf8Console();
         var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
@@ -24,6 +29,18 @@ public static class Program
         DevelopmentContent.UseCheckoutContentWhenUnset();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);
+    }
+
+    // The Lua files' signatures are checked with ECDSA over P-256: the first key import and check set up the
+    // cryptography library, which the warm-up thread does with a key of its own.
+    private static void WarmUpSignatures()
+    {
+        using var signer = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        byte[] digest = SHA256.HashData("warm-up"u8);
+        byte[] signature = signer.SignHash(digest);
+        using var verifier = ECDsa.Create();
+        verifier.ImportSubjectPublicKeyInfo(signer.ExportSubjectPublicKeyInfo(), out _);
+        _ = verifier.VerifyHash(digest, signature);
     }
 
     // The log's texts are UTF-8 whatever the locale names (they are Chinese as often as not), so the console writers

@@ -5,6 +5,8 @@
 // whoever fills it first; a failure here is left for the main thread to meet and report.
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Engine;
 
@@ -41,6 +43,9 @@ public static class StartupWarmup
             // The same work runs again where it is needed, and reports there.
         }
         _ = new StackTrace(0, fNeedFileInfo: true);
+        // The JSON reader and its node tree, first met on the main thread by the built-in bundle's table.
+        using (var doc = JsonDocument.Parse("{\"a\":[1,\"b\\u00e9\",true,null],\"c\":{\"d\":2.5}}"u8.ToArray()))
+            _ = JsonObject.Create(doc.RootElement.Clone())?.ToJsonString();
         foreach (var assembly in assemblies)
         {
             Type?[] types;
