@@ -69,13 +69,17 @@ public sealed class LaunchOptions
         return root;
     }
 
+    /// <summary>Builds the command-line grammar on a pool thread, for <see cref="Parse"/> to take once it is made.</summary>
+    public static Task<RootCommand> PrepareCommand() => Task.Run(Command);
+
     /// <summary>
-    /// Parses the command line. Null when the program should end at once with <paramref name="exitCode"/>: 0 after
+    /// Parses the command line (with the grammar <paramref name="prepared"/> builds, if given). Null when the program should end at once with <paramref name="exitCode"/>: 0 after
     /// --help (the usage on <paramref name="stdout"/>), 2 after an error (the error and the usage on <paramref name="stderr"/>).
     /// </summary>
-    public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out int exitCode)
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out int exitCode,
+        Task<RootCommand>? prepared = null)
     {
-        var root = Command();
+        var root = prepared?.GetAwaiter().GetResult() ?? Command();
         // A launcher may end the line with an automated test's parameter (autoTestParam#<Base64>), which the test
         // runner reads from the last argument itself.
         if (args.Count > 0 && !args[^1].StartsWith('-') && args[^1].Contains(TestParameterKey, StringComparison.Ordinal)) args = args.Take(args.Count - 1).ToArray();

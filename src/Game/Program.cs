@@ -20,8 +20,9 @@ public static class Program
             Lua.LuaState.IndexAhead(exposed);
             WarmUpSignatures();
         });
+        var command = LaunchOptions.PrepareCommand();
         UseUtf8Console();
-        var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
+        var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out int exitCode, command);
         if (options is null) return exitCode;
         Settings.Initialize(options.SettingArguments.ToArray());
         EngineLog.PrintErrorStackTraces = Settings.GetBool(LogStackTracesSetting, false);
