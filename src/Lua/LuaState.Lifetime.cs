@@ -230,8 +230,15 @@ public sealed unsafe partial class LuaState
         return list;
     }
 
+    private bool MayHoldFunctions()
+    {
+        foreach (var r in LiveRefs())
+            if (r is LuaFunction or DelegateBridge or LuaRoutine { IsDone: false }) return true;
+        return false;
+    }
+
     /// <summary>
-    /// Closes the state after a full collection. Refused with an <see cref="InvalidOperationException"/> naming
+    /// Closes the state, after a full collection when host handles of its functions may still be alive. Refused with an <see cref="InvalidOperationException"/> naming
     /// them while host objects still hold Lua functions of this state.
     /// </summary>
     public void Dispose()
@@ -242,7 +249,9 @@ public sealed unsafe partial class LuaState
             RefuseInsideLua();
             // Installed hot patches never keep the state open: their slots are emptied first.
             HotPatch.LuaHotfix.Detach(this);
-            CollectHost();
+            // The full collection tells the handles the host still holds from garbage not yet collected; with no
+            // function handle left at all there is nothing to tell apart (a state used only to run a chunk).
+            if (MayHoldFunctions()) CollectHost();
             DrainReleases(_main);
             lua_gc(_main, LUA_GCCOLLECT, 0);
             var held = HeldFunctions();

@@ -36,6 +36,18 @@ public class DisposeTests
     }
 
     [Fact]
+    public void TablesTheHostHoldsDoNotKeepTheStateOpenAndFailCleanlyAfter()
+    {
+        var s = new LuaState(new[] { typeof(Holder).Assembly });
+        s.DoString("config = { channel = 'demo', list = { 1, 2 } }", "config");
+        var config = s.GetGlobal<LuaTable>("config");
+        Assert.Equal("demo", config.Get<string>("channel"));
+        s.Dispose();
+        Assert.True(s.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => config.Get<string>("channel"));
+    }
+
+    [Fact]
     public void ForcedDisposeClosesAnywayAndHeldDelegatesFailCleanly()
     {
         var s = new LuaState(new[] { typeof(Holder).Assembly });
