@@ -12,7 +12,6 @@ public static class FirstScene
             DemoScene.Build();
             return;
         }
-        GameManagerCenter.PrepareStoreKeys(); // derived on pool threads while the scene loads
         string content = Application.StreamingAssetsPath;
         if (!BuiltinResources.Install(content))
             EngineLog.Error("No built-in resources in " + content + " (" + BuiltinResources.RelativePath + "); build the content first");

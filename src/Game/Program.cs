@@ -28,6 +28,8 @@ public static class Program
         EngineLog.PrintErrorStackTraces = Settings.GetBool(LogStackTracesSetting, false);
         StartupWarmup.PreloadFonts();
         DevelopmentContent.UseCheckoutContentWhenUnset();
+        // The sealed store files' keys take a while to derive: pool threads start on them now.
+        if (options.Scene == LaunchOptions.BootScene) GameManagerCenter.PrepareStoreKeys();
         using var signals = new QuitSignals();
         return options.Headless ? HeadlessMode.Run(options, signals) : WindowMode.Run(options, signals);
     }
