@@ -1,0 +1,66 @@
+// Generates, for the public types of the assemblies a project names (LuaInvokerAssemblies) and single types it
+// names (LuaInvokerTypes), the Lua binding's member invokers as plain static methods: one per method, constructor,
+// field and property reader and writer whose shape MemberShapes accepts, and one lookup that hands them out by
+// declaring type, name and parameter types, registered from a module initializer. Members of any other shape are
+// left to the binding's expression builder.
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Threading;
+using Microsoft.CodeAnalysis;
+
+namespace Lua.Generator;
+
+[Generator(LanguageNames.CSharp)]
+public sealed class InvokerGenerator : IIncrementalGenerator
+{
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var settings = context.AnalyzerConfigOptionsProvider.Select((o, _) =>
+        {
+            o.GlobalOptions.TryGetValue("build_property.LuaInvokerAssemblyList", out var assemblies);
+            o.GlobalOptions.TryGetValue("build_property.LuaInvokerTypeList", out var types);
+            return (Assemblies: assemblies ?? "", Types: types ?? "");
+        });
+        var source = context.CompilationProvider.Combine(settings)
+            .Select((pair, ct) => Generate(pair.Left, pair.Right.Assemblies, pair.Right.Types, ct));
+        context.RegisterSourceOutput(source, (spc, text) =>
+        {
+            if (text.Length > 0) spc.AddSource("LuaInvokers.g.cs", text);
+        });
+    }
+
+    private static string[] List(string value) =>
+        value.Split(new[] { ',' }, StringSplitOptions.RemoveEmptyEntries).Select(x => x.Trim()).Where(x => x.Length > 0).ToArray();
+
+    internal static string Generate(Compilation compilation, string assemblies, string types, CancellationToken ct)
+    {
+        var wanted = new HashSet<string>(List(assemblies), StringComparer.Ordinal);
+        var found = new List<INamedTypeSymbol>();
+        var seen = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
+        var roots = new List<IAssemblySymbol>();
+        if (wanted.Contains(compilation.AssemblyName ?? "")) roots.Add(compilation.Assembly);
+        foreach (var a in compilation.SourceModule.ReferencedAssemblySymbols)
+            if (wanted.Contains(a.Name)) roots.Add(a);
+        foreach (var a in roots) Collect(a.GlobalNamespace, compilation, found, seen, ct);
+        foreach (var name in List(types))
+            if (compilation.GetTypeByMetadataName(name) is { } t && MemberShapes.IsExposedType(t, compilation) && seen.Add(t)) found.Add(t);
+        if (found.Count == 0) return "";
+        return new InvokerEmitter(compilation).Emit(found, ct);
+    }
+
+    private static void Collect(INamespaceOrTypeSymbol container, Compilation compilation, List<INamedTypeSymbol> found,
+        HashSet<INamedTypeSymbol> seen, CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        foreach (var member in container.GetMembers())
+        {
+            if (member is INamespaceSymbol ns) Collect(ns, compilation, found, seen, ct);
+            else if (member is INamedTypeSymbol t && MemberShapes.IsExposedType(t, compilation))
+            {
+                if (seen.Add(t)) found.Add(t);
+                Collect(t, compilation, found, seen, ct);
+            }
+        }
+    }
+}
