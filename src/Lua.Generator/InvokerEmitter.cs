@@ -41,7 +41,7 @@ internal sealed class InvokerEmitter
         _out.Append("        [global::System.Runtime.CompilerServices.ModuleInitializer]\n");
         _out.Append($"        internal static void Register() => {Support}.Register(Find);\n\n");
         _out.Append($"        private static global::System.Delegate Find(global::System.Type t, string name, global::System.Type[] p, {Kind} kind)\n        {{\n");
-        _out.Append("            switch (t.FullName)\n            {\n");
+        _out.Append("            switch (t.IsGenericType ? t.GetGenericTypeDefinition().FullName : t.FullName)\n            {\n");
         foreach (var entry in byName)
         {
             _out.Append("                case ").Append(Literal(entry.Key)).Append(":\n");
@@ -55,7 +55,7 @@ internal sealed class InvokerEmitter
 
     private static string Literal(string s) => SymbolDisplay.FormatLiteral(s, true);
 
-    /// <summary>Type.FullName: the namespace, then the type and its containers with '+'.</summary>
+    /// <summary>Type.FullName (of the generic definition, for a generic type): the namespace, then the type and its containers with '+'.</summary>
     private static string RuntimeName(INamedTypeSymbol t)
     {
         string name = t.MetadataName;
@@ -83,7 +83,7 @@ internal sealed class InvokerEmitter
         {
             switch (member)
             {
-                case IMethodSymbol method when MemberShapes.IsMethod(method, _compilation):
+                case IMethodSymbol method when MemberShapes.IsMethod(method, _compilation) && !HasTwin(t, method):
                     {
                         string fn = "M" + m++;
                         EmitInvoker(body, fn, t, method);
@@ -144,6 +144,12 @@ internal sealed class InvokerEmitter
         return true;
     }
 
+    /// <summary>Another method of the same name and parameter types: overloads that a generic type's arguments made alike.</summary>
+    private static bool HasTwin(INamedTypeSymbol t, IMethodSymbol method) =>
+        t.GetMembers(method.Name).OfType<IMethodSymbol>().Any(o => !SymbolEqualityComparer.Default.Equals(o, method)
+            && o.Parameters.Length == method.Parameters.Length && o.MethodKind == method.MethodKind
+            && o.Parameters.Select(x => x.Type).SequenceEqual(method.Parameters.Select(x => x.Type), SymbolEqualityComparer.Default));
+
     /// <summary>Declares "self" for an instance member (as the expression builder reads it) and returns what the member is reached through.</summary>
     private static string Self(StringBuilder body, INamedTypeSymbol t, bool isStatic, out bool inline)
     {
@@ -168,7 +174,9 @@ internal sealed class InvokerEmitter
         for (int i = 0; i < method.Parameters.Length; i++)
         {
             var p = method.Parameters[i];
-            body.Append($"            var a{i} = ").Append(Reads.Read(p.Type, i == 0 ? "first" : "first + " + i)).Append(";\n");
+            string read = Reads.Read(p.Type, i == 0 ? "first" : "first + " + i);
+            if (p.IsOptional) read = $"argc > {i} ? {read} : {Reads.Default(p)}";
+            body.Append($"            var a{i} = ").Append(read).Append(";\n");
             args.Add("a" + i);
         }
         string call = method.MethodKind switch

@@ -1,5 +1,5 @@
 // Generates, for the public types of the assemblies a project names (LuaInvokerAssemblies) and single types it
-// names (LuaInvokerTypes), the Lua binding's member invokers as plain static methods: one per method, constructor,
+// names (LuaInvokerTypes), and for the closed generic types of those assemblies that they use, the Lua binding's member invokers as plain static methods: one per method, constructor,
 // field and property reader and writer whose shape MemberShapes accepts, and one lookup that hands them out by
 // declaring type, name and parameter types, registered from a module initializer. Members of any other shape are
 // left to the binding's expression builder.
@@ -45,8 +45,32 @@ public sealed class InvokerGenerator : IIncrementalGenerator
         foreach (var a in roots) Collect(a.GlobalNamespace, compilation, found, seen, ct);
         foreach (var name in List(types))
             if (compilation.GetTypeByMetadataName(name) is { } t && MemberShapes.IsExposedType(t, compilation) && seen.Add(t)) found.Add(t);
+        // The closed generic types of these assemblies that the types found derive from or show in their members.
+        var rootSet = new HashSet<IAssemblySymbol>(roots, SymbolEqualityComparer.Default);
+        foreach (var t in found.ToArray())
+            foreach (var used in UsedTypes(t))
+                if (used is INamedTypeSymbol { IsGenericType: true } g && rootSet.Contains(g.OriginalDefinition.ContainingAssembly)
+                    && MemberShapes.IsExposedType(g, compilation) && seen.Add(g))
+                    found.Add(g);
         if (found.Count == 0) return "";
         return new InvokerEmitter(compilation).Emit(found, ct);
+    }
+
+    private static IEnumerable<ITypeSymbol> UsedTypes(INamedTypeSymbol t)
+    {
+        for (var b = t.BaseType; b != null; b = b.BaseType) yield return b;
+        foreach (var m in t.GetMembers())
+        {
+            switch (m)
+            {
+                case IFieldSymbol f: yield return f.Type; break;
+                case IPropertySymbol p: yield return p.Type; break;
+                case IMethodSymbol method:
+                    yield return method.ReturnType;
+                    foreach (var p in method.Parameters) yield return p.Type;
+                    break;
+            }
+        }
     }
 
     private static void Collect(INamespaceOrTypeSymbol container, Compilation compilation, List<INamedTypeSymbol> found,

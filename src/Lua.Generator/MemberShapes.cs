@@ -1,6 +1,6 @@
 // Which types and members get a generated invoker: public, non-generic, of types the binding moves, passed by
-// value, with nothing the binding treats specially (params arrays, optional and by-ref parameters, extension
-// methods, generic methods) and nothing a plain C# call would do differently from a call through reflection
+// value, with nothing the binding treats specially (params arrays, by-ref parameters, optional ones whose default
+// is not a plain constant, extension methods, generic methods) and nothing a plain C# call would do differently from a call through reflection
 // (conditional methods, members the compiler refuses or warns about).
 using System.Linq;
 using Microsoft.CodeAnalysis;
@@ -13,9 +13,11 @@ internal static class MemberShapes
     {
         if (t.TypeKind is not (TypeKind.Class or TypeKind.Struct or TypeKind.Interface)) return false;
         if (t.IsRefLikeType || t.IsFileLocal || t.HasUnsupportedMetadata || !t.CanBeReferencedByName) return false;
+        // Generic: closed over usable types only, and not nested.
+        if (t.IsGenericType && (t.IsUnboundGenericType || t.ContainingType != null || !t.TypeArguments.All(a => IsUsable(a, compilation)))) return false;
         for (var c = t; c != null; c = c.ContainingType)
         {
-            if (c.DeclaredAccessibility != Accessibility.Public || c.Arity > 0 || IsShunned(c)) return false;
+            if (c.DeclaredAccessibility != Accessibility.Public || c.ContainingType?.Arity > 0 || IsShunned(c)) return false;
         }
         return compilation.IsSymbolAccessibleWithin(t, compilation.Assembly);
     }
@@ -68,7 +70,7 @@ internal static class MemberShapes
         }
         if (m.ReturnsByRef || m.ReturnsByRefReadonly || !m.ReturnsVoid && !IsUsable(m.ReturnType, compilation)) return false;
         foreach (var p in m.Parameters)
-            if (p.RefKind != RefKind.None || p.IsParams || p.IsOptional || p.HasExplicitDefaultValue || !IsUsable(p.Type, compilation)) return false;
+            if (p.RefKind != RefKind.None || p.IsParams || !IsUsable(p.Type, compilation) || p.IsOptional && Reads.Default(p) == null) return false;
         return true;
     }
 

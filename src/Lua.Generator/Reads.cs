@@ -3,6 +3,7 @@
 // range-checked integer read for the other integers, an enum's integer or name, the by-value path for unmanaged
 // structs (the ones Lua holds inside their userdata), and the general conversion for everything else.
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 
 namespace Lua.Generator;
 
@@ -59,6 +60,40 @@ internal static class Reads
         if (t is INamedTypeSymbol { TypeKind: TypeKind.Enum, EnumUnderlyingType: { } under })
             return $"unchecked(({Name(t)})({Name(under)}){Support}.ReadEnum(s, L, {index}, typeof({Name(t)})))";
         return $"{Support}.Read<{Name(t)}>{args}";
+    }
+
+    /// <summary>
+    /// An omitted optional parameter's value as C#, as the binding converts it: its constant in the parameter's type
+    /// (an enum's from its integer), else the type's default; null for a default the generated code does not write.
+    /// </summary>
+    public static string? Default(IParameterSymbol p)
+    {
+        var t = p.Type;
+        if (!p.HasExplicitDefaultValue || p.ExplicitDefaultValue == null) return $"default({Name(t)})";
+        var target = t.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T ? ((INamedTypeSymbol)t).TypeArguments[0] : t;
+        if (target is INamedTypeSymbol { TypeKind: TypeKind.Enum } || IsPrimitive(target) && target.SpecialType is not (SpecialType.System_IntPtr or SpecialType.System_UIntPtr)
+            || target.SpecialType is SpecialType.System_String)
+        {
+            var literal = p.ExplicitDefaultValue switch
+            {
+                string v => SyntaxFactory.Literal(v).ToString(),
+                bool v => v ? "true" : "false",
+                char v => SyntaxFactory.Literal(v).ToString(),
+                int v => SyntaxFactory.Literal(v).ToString(),
+                uint v => SyntaxFactory.Literal(v).ToString(),
+                long v => SyntaxFactory.Literal(v).ToString(),
+                ulong v => SyntaxFactory.Literal(v).ToString(),
+                float v when !float.IsNaN(v) && !float.IsInfinity(v) => SyntaxFactory.Literal(v).ToString(),
+                double v when !double.IsNaN(v) && !double.IsInfinity(v) => SyntaxFactory.Literal(v).ToString(),
+                byte v => SyntaxFactory.Literal(v).ToString(),
+                sbyte v => SyntaxFactory.Literal(v).ToString(),
+                short v => SyntaxFactory.Literal(v).ToString(),
+                ushort v => SyntaxFactory.Literal(v).ToString(),
+                _ => null,
+            };
+            if (literal != null) return $"unchecked(({Name(t)})({Name(target)})({literal}))";
+        }
+        return null;
     }
 
     public static string Push(ITypeSymbol t, string value)
