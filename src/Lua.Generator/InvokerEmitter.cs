@@ -1,6 +1,7 @@
 // Writes the generated source: per type a class with one static method per generated invoker and a lookup by
 // member name and parameter types; one lookup over all the types, switched on the type's full name, registered
-// with the binding when the module loads. Nothing is made at start-up: a delegate is made when the binding asks.
+// with the binding when the module loads. Nothing is made at start-up: a delegate is made when the binding asks,
+// bound to the type's one instance (a delegate of an instance method calls without the shuffle a static one takes).
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
@@ -90,7 +91,7 @@ internal sealed class InvokerEmitter
                         var cond = new StringBuilder($"kind == {Kind}.Method && p.Length == {method.Parameters.Length}");
                         for (int i = 0; i < method.Parameters.Length; i++)
                             cond.Append($" && p[{i}] == typeof({Reads.Name(method.Parameters[i].Type)})");
-                        entries.Add(new Entry(method.MetadataName, cond.ToString(), $"new global::Lua.Binding.Invoker({fn})"));
+                        entries.Add(new Entry(method.MetadataName, cond.ToString(), $"new global::Lua.Binding.Invoker(I.{fn})"));
                         break;
                     }
                 case IFieldSymbol or IPropertySymbol:
@@ -100,21 +101,21 @@ internal sealed class InvokerEmitter
                         if (get)
                         {
                             string fn = "G" + m++;
-                            body.Append($"        private static void {fn}({Params})\n        {{\n");
+                            body.Append($"        private void {fn}({Params})\n        {{\n");
                             string target = Self(body, t, member.IsStatic, out _);
                             body.Append("            ").Append(Reads.Push(type, target + "." + Id(member.Name))).Append(";\n        }\n\n");
-                            entries.Add(new Entry(member.MetadataName, $"kind == {Kind}.Getter", $"new global::Lua.Binding.Getter({fn})"));
+                            entries.Add(new Entry(member.MetadataName, $"kind == {Kind}.Getter", $"new global::Lua.Binding.Getter(I.{fn})"));
                         }
                         if (set)
                         {
                             string fn = "S" + m++;
-                            body.Append($"        private static void {fn}({Params}, int valueIndex)\n        {{\n");
+                            body.Append($"        private void {fn}({Params}, int valueIndex)\n        {{\n");
                             string target = Self(body, t, member.IsStatic, out bool inline);
                             body.Append("            var value = ").Append(Reads.Read(type, "valueIndex")).Append(";\n");
                             body.Append($"            {target}.{Id(member.Name)} = value;\n");
                             if (inline) body.Append($"            {Support}.WriteBackSelf(s, L, self);\n");
                             body.Append("        }\n\n");
-                            entries.Add(new Entry(member.MetadataName, $"kind == {Kind}.Setter", $"new global::Lua.Binding.Setter({fn})"));
+                            entries.Add(new Entry(member.MetadataName, $"kind == {Kind}.Setter", $"new global::Lua.Binding.Setter(I.{fn})"));
                         }
                         break;
                     }
@@ -123,13 +124,13 @@ internal sealed class InvokerEmitter
         if (t.TypeKind == TypeKind.Struct)
         {
             string fn = "D" + m++;
-            body.Append($"        private static int {fn}({Params}, int first, int argc)\n        {{\n");
+            body.Append($"        private int {fn}({Params}, int first, int argc)\n        {{\n");
             body.Append("            ").Append(Reads.Push(t, $"default({tn})")).Append(";\n            return 1;\n        }\n\n");
-            entries.Add(new Entry("", $"kind == {Kind}.DefaultValue", $"new global::Lua.Binding.Invoker({fn})"));
+            entries.Add(new Entry("", $"kind == {Kind}.DefaultValue", $"new global::Lua.Binding.Invoker(I.{fn})"));
         }
         if (entries.Count == 0) return false;
 
-        _out.Append($"    // {tn}\n    internal static class {cls}\n    {{\n");
+        _out.Append($"    // {tn}\n    internal sealed class {cls}\n    {{\n        private static readonly {cls} I = new();\n\n");
         _out.Append($"        internal static global::System.Delegate Find(string name, global::System.Type[] p, {Kind} kind)\n        {{\n");
         _out.Append("            switch (name)\n            {\n");
         foreach (var group in entries.GroupBy(e => e.Name))
@@ -167,7 +168,7 @@ internal sealed class InvokerEmitter
 
     private static void EmitInvoker(StringBuilder body, string fn, INamedTypeSymbol t, IMethodSymbol method)
     {
-        body.Append($"        private static int {fn}({Params}, int first, int argc)\n        {{\n");
+        body.Append($"        private int {fn}({Params}, int first, int argc)\n        {{\n");
         string target = method.MethodKind == MethodKind.Constructor ? "" : Self(body, t, method.IsStatic, out _);
         bool inline = method.MethodKind != MethodKind.Constructor && !method.IsStatic && t.TypeKind == TypeKind.Struct && Reads.IsInline(t);
         var args = new List<string>();

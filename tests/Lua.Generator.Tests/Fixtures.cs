@@ -129,3 +129,25 @@ public sealed class Gadget : Destroyable
     public int Power = 3;
     public int Boost(int by) => Power += by;
 }
+
+public class Holder<T>
+{
+    public T? Value;
+    public T? Get() => Value;
+    public void Set(T value) => Value = value;
+}
+
+/// <summary>Overloads that one type argument makes alike: left to the expression builder for that argument.</summary>
+public class Twin<T>
+{
+    public string Pick(T v) => "T";
+    public string Pick(string v) => "string";
+}
+
+/// <summary>Shows closed generic types in its members, which gets them generated invokers.</summary>
+public class Shelf
+{
+    public Holder<int> Ints { get; } = new();
+    public Twin<string> Strings { get; } = new();
+    public Twin<int> Numbers { get; } = new();
+}

@@ -122,6 +122,10 @@ public sealed class GeneratedInvokerTests
         { "local g = F.Gadget() g.IsAlive = false return g.IsAlive, g.Name", "false d" },
         { "local g = F.Gadget() g.IsAlive = false return g:Boost(1)", "error: the Lua.Generator.Tests.Fixtures.Gadget 'd' has been destroyed" },
         { "local g = F.Gadget() return g:Boost(2), g.Power", "5 5" },
+        // closed generic types, overloads that a type argument made alike
+        { "local h = F.Shelf().Ints h:Set(3) h.Value = h:Get() + 1 return h.Value", "4" },
+        { "local h = F.Shelf().Ints h:Set('x')", "error: bad argument #1 'value' to 'Set' (number expected, got string)" },
+        { "local s = F.Shelf() return s.Numbers:Pick(1), s.Numbers:Pick('a'), s.Strings:Pick('a')", "T string T" },
         // shapes left to the expression builder, next to generated ones
         { "local b = F.Box() return b:Split(7), b:Sum(1, 2, 3), b:Same(host.System.Int32, 4), b:Doubled(), F.BoxExtensions.Doubled(F.Box(2))", "4 6 4 0 4" },
     };
@@ -152,6 +156,11 @@ public sealed class GeneratedInvokerTests
         { typeof(Point), "X", Type.EmptyTypes, GeneratedMember.Setter, true },
         { typeof(Point), "", Type.EmptyTypes, GeneratedMember.DefaultValue, true },
         { typeof(Labelled), "Describe", Type.EmptyTypes, GeneratedMember.Method, true },
+        { typeof(Holder<int>), "Set", new[] { typeof(int) }, GeneratedMember.Method, true },
+        { typeof(Holder<int>), "Value", Type.EmptyTypes, GeneratedMember.Getter, true },
+        { typeof(Twin<int>), "Pick", new[] { typeof(string) }, GeneratedMember.Method, true },
+        { typeof(Twin<string>), "Pick", new[] { typeof(string) }, GeneratedMember.Method, false },
+        { typeof(Holder<long>), "Set", new[] { typeof(long) }, GeneratedMember.Method, false },
         { typeof(Box), "Add", new[] { typeof(long) }, GeneratedMember.Method, false },
         { typeof(Box), "Ratio", Type.EmptyTypes, GeneratedMember.Setter, false },
         { typeof(Box), "Secret", Type.EmptyTypes, GeneratedMember.Getter, false },
