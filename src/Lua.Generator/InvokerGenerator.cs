@@ -1,8 +1,8 @@
-// Generates, for the public types of the assemblies a project names (LuaInvokerAssemblies) and single types it
-// names (LuaInvokerTypes), and for the closed generic types of those assemblies that they use, the Lua binding's member invokers as plain static methods: one per method, constructor,
-// field and property reader and writer whose shape MemberShapes accepts, and one lookup that hands them out by
-// declaring type, name and parameter types, registered from a module initializer. Members of any other shape are
-// left to the binding's expression builder.
+// Generates, for the public types of the assemblies a project names (LuaInvokerAssemblies) and the closed generic
+// types they use, the Lua binding's member invokers as plain methods: one per method, constructor, field and
+// property reader and writer whose shape MemberShapes accepts, and one lookup that hands them out by declaring type,
+// name and parameter types, registered from a module initializer. Members of any other shape are left to the
+// binding's expression builder.
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -19,23 +19,19 @@ public sealed class InvokerGenerator : IIncrementalGenerator
         var settings = context.AnalyzerConfigOptionsProvider.Select((o, _) =>
         {
             o.GlobalOptions.TryGetValue("build_property.LuaInvokerAssemblyList", out var assemblies);
-            o.GlobalOptions.TryGetValue("build_property.LuaInvokerTypeList", out var types);
-            return (Assemblies: assemblies ?? "", Types: types ?? "");
+            return assemblies ?? "";
         });
         var source = context.CompilationProvider.Combine(settings)
-            .Select((pair, ct) => Generate(pair.Left, pair.Right.Assemblies, pair.Right.Types, ct));
+            .Select((pair, ct) => Generate(pair.Left, pair.Right, ct));
         context.RegisterSourceOutput(source, (spc, text) =>
         {
             if (text.Length > 0) spc.AddSource("LuaInvokers.g.cs", text);
         });
     }
 
-    private static string[] List(string value) =>
-        value.Split(new[] { ',' }, StringSplitOptions.RemoveEmptyEntries).Select(x => x.Trim()).Where(x => x.Length > 0).ToArray();
-
-    internal static string Generate(Compilation compilation, string assemblies, string types, CancellationToken ct)
+    internal static string Generate(Compilation compilation, string assemblies, CancellationToken ct)
     {
-        var wanted = new HashSet<string>(List(assemblies), StringComparer.Ordinal);
+        var wanted = new HashSet<string>(assemblies.Split(',').Select(x => x.Trim()).Where(x => x.Length > 0), StringComparer.Ordinal);
         var found = new List<INamedTypeSymbol>();
         var seen = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
         var roots = new List<IAssemblySymbol>();
@@ -43,13 +39,10 @@ public sealed class InvokerGenerator : IIncrementalGenerator
         foreach (var a in compilation.SourceModule.ReferencedAssemblySymbols)
             if (wanted.Contains(a.Name)) roots.Add(a);
         foreach (var a in roots) Collect(a.GlobalNamespace, compilation, found, seen, ct);
-        foreach (var name in List(types))
-            if (compilation.GetTypeByMetadataName(name) is { } t && MemberShapes.IsExposedType(t, compilation) && seen.Add(t)) found.Add(t);
-        // The closed generic types of these assemblies that the types found derive from or show in their members.
-        var rootSet = new HashSet<IAssemblySymbol>(roots, SymbolEqualityComparer.Default);
+        // The closed generic types that the types found derive from or show in their members (their lists and maps).
         foreach (var t in found.ToArray())
             foreach (var used in UsedTypes(t))
-                if (used is INamedTypeSymbol { IsGenericType: true } g && rootSet.Contains(g.OriginalDefinition.ContainingAssembly)
+                if (used is INamedTypeSymbol { IsGenericType: true } g
                     && MemberShapes.IsExposedType(g, compilation) && seen.Add(g))
                     found.Add(g);
         if (found.Count == 0) return "";

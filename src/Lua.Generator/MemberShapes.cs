@@ -12,7 +12,8 @@ internal static class MemberShapes
     public static bool IsExposedType(INamedTypeSymbol t, Compilation compilation)
     {
         if (t.TypeKind is not (TypeKind.Class or TypeKind.Struct or TypeKind.Interface)) return false;
-        if (t.IsRefLikeType || t.IsFileLocal || t.HasUnsupportedMetadata || !t.CanBeReferencedByName) return false;
+        // A tuple's element names are no members at run time.
+        if (t.IsTupleType || t.IsRefLikeType || t.IsFileLocal || t.HasUnsupportedMetadata || !t.CanBeReferencedByName) return false;
         // Generic: closed over usable types only, and not nested.
         if (t.IsGenericType && (t.IsUnboundGenericType || t.ContainingType != null || !t.TypeArguments.All(a => IsUsable(a, compilation)))) return false;
         for (var c = t; c != null; c = c.ContainingType)

@@ -150,4 +150,6 @@ public class Shelf
     public Holder<int> Ints { get; } = new();
     public Twin<string> Strings { get; } = new();
     public Twin<int> Numbers { get; } = new();
+    public List<Point> Points { get; } = new();
+    public (int Low, int High) Range => (1, 2);
 }

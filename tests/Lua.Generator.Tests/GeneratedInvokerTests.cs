@@ -126,6 +126,7 @@ public sealed class GeneratedInvokerTests
         { "local h = F.Shelf().Ints h:Set(3) h.Value = h:Get() + 1 return h.Value", "4" },
         { "local h = F.Shelf().Ints h:Set('x')", "error: bad argument #1 'value' to 'Set' (number expected, got string)" },
         { "local s = F.Shelf() return s.Numbers:Pick(1), s.Numbers:Pick('a'), s.Strings:Pick('a')", "T string T" },
+        { "local s = F.Shelf() s.Points:Add(F.Point(1, 2)) s.Points:Add(F.Point(3, 4)) return s.Points.Count, s.Points[1].X, s.Range.Item2", "2 3 2" },
         // shapes left to the expression builder, next to generated ones
         { "local b = F.Box() return b:Split(7), b:Sum(1, 2, 3), b:Same(host.System.Int32, 4), b:Doubled(), F.BoxExtensions.Doubled(F.Box(2))", "4 6 4 0 4" },
     };
@@ -160,7 +161,10 @@ public sealed class GeneratedInvokerTests
         { typeof(Holder<int>), "Value", Type.EmptyTypes, GeneratedMember.Getter, true },
         { typeof(Twin<int>), "Pick", new[] { typeof(string) }, GeneratedMember.Method, true },
         { typeof(Twin<string>), "Pick", new[] { typeof(string) }, GeneratedMember.Method, false },
+        { typeof(List<Point>), "Add", new[] { typeof(Point) }, GeneratedMember.Method, true },
+        { typeof(List<Point>), "Count", Type.EmptyTypes, GeneratedMember.Getter, true },
         { typeof(Holder<long>), "Set", new[] { typeof(long) }, GeneratedMember.Method, false },
+        { typeof(ValueTuple<int, int>), "Item2", Type.EmptyTypes, GeneratedMember.Getter, false },
         { typeof(Box), "Add", new[] { typeof(long) }, GeneratedMember.Method, false },
         { typeof(Box), "Ratio", Type.EmptyTypes, GeneratedMember.Setter, false },
         { typeof(Box), "Secret", Type.EmptyTypes, GeneratedMember.Getter, false },
