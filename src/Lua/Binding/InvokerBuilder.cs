@@ -1,6 +1,7 @@
 // Builds member access as expression trees once per member, run interpreted at first and compiled once called
-// often (Tiered), unless the host was built with a generated invoker for the member (GeneratedInvokers): arguments are read straight from the Lua stack with typed readers and results pushed with typed
-// pushers, so compiled calls with numbers, booleans and inline structs allocate nothing on the host heap.
+// often (Tiered), unless the host was built with a generated invoker for the member (GeneratedInvokers): arguments
+// are read straight from the Lua stack with typed readers and results pushed with typed pushers, so compiled calls
+// with numbers, booleans and inline structs allocate nothing on the host heap.
 using System.Linq.Expressions;
 using System.Reflection;
 using static System.Linq.Expressions.Expression;
@@ -82,7 +83,7 @@ internal static unsafe class InvokerBuilder
     public static Tiered<Invoker> Build(Overload o)
     {
         var m = o.Method!;
-        // An extension method called on its object reads that object as self: only the static form is generated.
+        // None is generated for extension methods (called on their object, they read it as self) or generic ones.
         if (!o.IsExtension && !m.IsGenericMethod
             && GeneratedInvokers.Find<Invoker>(m.DeclaringType, m.Name, ParameterTypes(o.Parameters), GeneratedMember.Method) is { } generated)
             return new Tiered<Invoker>(generated);
