@@ -4,8 +4,11 @@ using System.Reflection;
 
 namespace Lua.Binding;
 
-internal delegate void Getter(LuaState s, IntPtr L);
-internal delegate void Setter(LuaState s, IntPtr L, int valueIndex);
+/// <summary>Pushes the value of a field or property (the object, for an instance member, at index 1).</summary>
+public delegate void Getter(LuaState s, IntPtr L);
+
+/// <summary>Stores the value at <paramref name="valueIndex"/> in a field or property (the object, for an instance member, at index 1).</summary>
+public delegate void Setter(LuaState s, IntPtr L, int valueIndex);
 
 internal sealed class Accessor : ResolvedMember
 {

@@ -1,6 +1,7 @@
 // Builds member access as expression trees once per member, run interpreted at first and compiled once called
-// often (Tiered): arguments are read straight from the Lua stack with typed readers and results pushed with typed
-// pushers, so compiled calls with numbers, booleans and inline structs allocate nothing on the host heap.
+// often (Tiered), unless the host was built with a generated invoker for the member (GeneratedInvokers): arguments
+// are read straight from the Lua stack with typed readers and results pushed with typed pushers, so compiled calls
+// with numbers, booleans and inline structs allocate nothing on the host heap.
 using System.Linq.Expressions;
 using System.Reflection;
 using static System.Linq.Expressions.Expression;
@@ -82,6 +83,10 @@ internal static unsafe class InvokerBuilder
     public static Tiered<Invoker> Build(Overload o)
     {
         var m = o.Method!;
+        // None is generated for extension methods (called on their object, they read it as self) or generic ones.
+        if (!o.IsExtension && !m.IsGenericMethod
+            && GeneratedInvokers.Find<Invoker>(m.DeclaringType, m.Name, ParameterTypes(o.Parameters), GeneratedMember.Method) is { } generated)
+            return new Tiered<Invoker>(generated);
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         Expression? instance = null;
@@ -159,8 +164,18 @@ internal static unsafe class InvokerBuilder
         return read;
     }
 
+    private static Type[] ParameterTypes(ParameterInfo[] ps)
+    {
+        if (ps.Length == 0) return Type.EmptyTypes;
+        var types = new Type[ps.Length];
+        for (int i = 0; i < ps.Length; i++) types[i] = ps[i].ParameterType;
+        return types;
+    }
+
     public static Tiered<Invoker> BuildDefaultStruct(Type t) =>
-        new(Lambda<Invoker>(Block(typeof(int), Push(t, Default(t)), Constant(1)), S, Lp, First, Argc));
+        GeneratedInvokers.Find<Invoker>(t, "", Type.EmptyTypes, GeneratedMember.DefaultValue) is { } generated
+            ? new(generated)
+            : new(Lambda<Invoker>(Block(typeof(int), Push(t, Default(t)), Constant(1)), S, Lp, First, Argc));
 
     internal static T[] ReadParams<T>(LuaState s, IntPtr L, int start, int count)
     {
@@ -192,6 +207,8 @@ internal static unsafe class InvokerBuilder
             Getter liveness = (s, L) => StackPush.Bool(s, L, LiveSelf(s, L, live));
             return new Tiered<Getter>(Lambda<Getter>(Invoke(Constant(liveness), S, Lp), S, Lp));
         }
+        if (GeneratedInvokers.Find<Getter>(member.DeclaringType, member.Name, Type.EmptyTypes, GeneratedMember.Getter) is { } generated)
+            return new Tiered<Getter>(generated);
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         bool isStatic = member is FieldInfo f ? f.IsStatic : getter!.IsStatic;
@@ -228,6 +245,8 @@ internal static unsafe class InvokerBuilder
             };
             return new Tiered<Setter>(Lambda<Setter>(Invoke(Constant(boxed), S, Lp, ValueIndex), S, Lp, ValueIndex));
         }
+        if (GeneratedInvokers.Find<Setter>(declaring, member.Name, Type.EmptyTypes, GeneratedMember.Setter) is { } generated)
+            return new Tiered<Setter>(generated);
         var locals = new List<ParameterExpression>();
         var body = new List<Expression>();
         ParameterExpression? inlineSelf = null;

@@ -9,7 +9,8 @@ using static Lua.Native.LuaApi;
 
 namespace Lua.Binding;
 
-internal delegate int Invoker(LuaState s, IntPtr L, int first, int argc);
+/// <summary>Calls one overload with its arguments at <paramref name="first"/>..first+argc-1 and pushes its results; returns their count.</summary>
+public delegate int Invoker(LuaState s, IntPtr L, int first, int argc);
 
 internal sealed class Overload
 {
@@ -94,6 +95,9 @@ internal sealed class Overload
             return tiered.Current;
         }
     }
+
+    /// <summary>Drops the invokers built so far, so members are built again (after the generated ones are switched).</summary>
+    internal static void ForgetInvokers() => s_invokers.Clear();
 
     /// <summary>The closed form of a generic method definition for the given type arguments.</summary>
     public Overload Close(Type[] args)
