@@ -73,8 +73,9 @@ public sealed class LaunchOptions
     public static Task<RootCommand> PrepareCommand() => Task.Run(Command);
 
     /// <summary>
-    /// Parses the command line (with the grammar <paramref name="prepared"/> builds, if given). Null when the program should end at once with <paramref name="exitCode"/>: 0 after
-    /// --help (the usage on <paramref name="stdout"/>), 2 after an error (the error and the usage on <paramref name="stderr"/>).
+    /// Parses the command line (with the grammar <paramref name="prepared"/> builds, if given). Null when the program
+    /// should end at once with <paramref name="exitCode"/>: 0 after --help (the usage on <paramref name="stdout"/>), 2
+    /// after an error (the error and the usage on <paramref name="stderr"/>).
     /// </summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out int exitCode,
         Task<RootCommand>? prepared = null)

@@ -1,8 +1,9 @@
-// Work the first scenes would otherwise do on the main thread, done ahead on a background thread while the main
-// thread opens the store and the first bundles: the per-type reflection caches of the component types (lifecycle
-// overrides, stored fields), the symbol reader that gives logged stack traces their file names, and the faces of
-// the default font chain. Every one of these caches is safe to fill from another thread and answers the same
-// whoever fills it first; a failure here is left for the main thread to meet and report.
+// Work the first scenes would otherwise do on the main thread, done ahead while the main thread parses the command
+// line, opens the store and loads the first bundles: on a background thread, the host's own warm-up, the per-type
+// reflection caches of the component types (lifecycle overrides, stored fields), the symbol reader that gives logged
+// stack traces their file names and the JSON reader; on a pool thread once the settings are read, the faces of the
+// default font chain. Every one of these caches is safe to fill from another thread and answers the same whoever
+// fills it first; a failure here is left for the main thread to meet and report.
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
