@@ -19,7 +19,7 @@ public partial class LuaFunction : LuaRef
 
     public Delegate ToDelegate(Type delegateType)
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = Push();
             try { return _state.GetDelegate(L, Native.LuaApi.lua_gettop(L), delegateType); }
@@ -32,7 +32,7 @@ public partial class LuaFunction : LuaRef
     {
         get
         {
-            lock (_state.SyncRoot)
+            using (_state.SyncRoot.EnterScope())
             {
                 Push();
                 return LuaState.Describe(_state.CurrentL);

@@ -42,7 +42,7 @@ public abstract class LuaRef : IDisposable
     /// <summary>Releases the reference now (under the state's lock); later uses throw.</summary>
     public void Dispose()
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             int r = _ref;
             _ref = LUA_NOREF;

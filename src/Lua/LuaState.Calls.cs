@@ -2,6 +2,7 @@
 // with a traceback handler, the global table and dotted paths, and the conversion of Lua errors into host
 // exceptions (and of host exceptions into Lua error messages).
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Lua.Binding;
 using static Lua.Native.LuaApi;
@@ -86,10 +87,15 @@ public sealed unsafe partial class LuaState
 
     internal T Convert<T>(IntPtr L, int idx)
     {
-        try { return TypedRead<T>.Read(this, L, idx); }
+        try { return Read<T>(L, idx); }
         catch (LuaArgException e) { throw new LuaException($"cannot convert the Lua value to {StackRead.Describe(typeof(T))}: {e.Message}"); }
         catch (LuaBindingException e) { throw new LuaException(e.Message); }
     }
+
+    // Kept out of the try above: a native call that stands in a protected region goes through a marshalling stub,
+    // while anywhere else the JIT inlines it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T Read<T>(IntPtr L, int idx) => TypedRead<T>.Read(this, L, idx);
 
     private void Load(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
     {
@@ -116,7 +122,7 @@ public sealed unsafe partial class LuaState
 
     public object?[] DoString(ReadOnlySpan<byte> chunk, string chunkName = "chunk", LuaTable? env = null)
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             var L = Enter();
             int top = lua_gettop(L);
@@ -144,7 +150,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Runs a chunk of the binding's own with a host type as its argument (<c>...</c>), found without a name lookup.</summary>
     internal void RunWithType(string chunk, string chunkName, Type argument)
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             var L = Enter();
             int top = lua_gettop(L);
@@ -166,7 +172,7 @@ public sealed unsafe partial class LuaState
     {
         get
         {
-            lock (SyncRoot)
+            using (SyncRoot.EnterScope())
             {
                 if (_global != null) return _global;
                 var L = Enter();
@@ -185,7 +191,7 @@ public sealed unsafe partial class LuaState
 
     public LuaTable NewTable()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             var L = Enter();
             lua_createtable(L, 0, 0);
@@ -197,7 +203,7 @@ public sealed unsafe partial class LuaState
 
     internal bool RawEqual(LuaRef a, LuaRef b)
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (IsDisposed || a.Reference == LUA_NOREF || b.Reference == LUA_NOREF) return false;
             var L = CurrentL;
@@ -211,7 +217,7 @@ public sealed unsafe partial class LuaState
 
     internal IntPtr ValuePointer(LuaRef r)
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (IsDisposed || r.Reference == LUA_NOREF) return IntPtr.Zero;
             var L = CurrentL;

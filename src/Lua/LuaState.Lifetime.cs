@@ -78,7 +78,7 @@ public sealed unsafe partial class LuaState
     /// </summary>
     public void Tick()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (_main == IntPtr.Zero) return;
             var L = CurrentL;
@@ -108,7 +108,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Arms the sweep: <paramref name="num"/> entries per step, starting from the table's last index.</summary>
     public void ClearNullStart(int num)
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             cleanullnum = num;
             cleanullindex = Objects.Count - 1;
@@ -118,7 +118,7 @@ public sealed unsafe partial class LuaState
     /// <summary>One sweep step over the object table; nothing happens on a closed state or before it is armed.</summary>
     public void ClearNull()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (_main == IntPtr.Zero || cleanullnum < 1) return;
             var L = CurrentL;
@@ -139,13 +139,13 @@ public sealed unsafe partial class LuaState
     /// <summary>Marks an object-table index for the next sweep step (the step drops it).</summary>
     internal void QueueSweep(int index)
     {
-        lock (SyncRoot) tmpIndexs.Add(index);
+        using (SyncRoot.EnterScope()) tmpIndexs.Add(index);
     }
 
     /// <summary>Releases the cached iterator of host collections; it is built again on next use.</summary>
     public void ClearTranslator()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (IteratorRef == -1) return;
             if (_main != IntPtr.Zero) luaL_unref(_main, LUA_REGISTRYINDEX, IteratorRef);
@@ -156,7 +156,7 @@ public sealed unsafe partial class LuaState
     /// <summary>One complete Lua garbage collection.</summary>
     public void FullGc()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             var L = Enter();
             lua_gc(L, LUA_GCCOLLECT, 0);
@@ -166,7 +166,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Resumes Lua's automatic collector.</summary>
     public void RestartGc()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             var L = Enter();
             lua_gc(L, LUA_GCRESTART, 0);
@@ -178,7 +178,7 @@ public sealed unsafe partial class LuaState
     {
         get
         {
-            lock (SyncRoot)
+            using (SyncRoot.EnterScope())
             {
                 var L = Enter();
                 return lua_gc(L, LUA_GCCOUNT, 0) + lua_gc(L, LUA_GCCOUNTB, 0) / 1024.0;
@@ -190,7 +190,7 @@ public sealed unsafe partial class LuaState
     public List<string> HeldFunctions()
     {
         var result = new List<string>();
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (_main == IntPtr.Zero) return result;
             var L = CurrentL;
@@ -243,7 +243,7 @@ public sealed unsafe partial class LuaState
     /// </summary>
     public void Dispose()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (_main == IntPtr.Zero) return;
             RefuseInsideLua();
@@ -266,7 +266,7 @@ public sealed unsafe partial class LuaState
     /// <summary>Closes the state whatever the host holds: every handle and delegate of it then fails with ObjectDisposedException.</summary>
     public void ForceDispose()
     {
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             if (_main == IntPtr.Zero) return;
             RefuseInsideLua();

@@ -16,7 +16,7 @@ public sealed unsafe partial class LuaState
     public void AddLoader(LuaModuleLoader loader)
     {
         ArgumentNullException.ThrowIfNull(loader);
-        lock (SyncRoot)
+        using (SyncRoot.EnterScope())
         {
             CheckOpen();
             _loaders.Add(loader);

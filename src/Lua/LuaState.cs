@@ -40,8 +40,11 @@ public sealed unsafe partial class LuaState : IDisposable
     internal Exception? LastHostException;
     private bool _closing;
 
-    /// <summary>Lock taken by every call from the host into this state; re-entrant on one thread.</summary>
-    public Lock SyncRoot { get; } = new();
+    /// <summary>
+    /// Lock taken by every call from the host into this state; re-entrant on one thread, and biased to the thread
+    /// that uses the state, which enters it without atomic instructions.
+    /// </summary>
+    public StateLock SyncRoot { get; } = new();
 
     /// <summary>The native lua_State, zero once the state is closed.</summary>
     public IntPtr Handle => _main;

@@ -17,7 +17,7 @@ public sealed class LuaTable : LuaRef
 
     public T Get<T>(object key)
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = _state.Enter();
             int top = lua_gettop(L);
@@ -35,7 +35,7 @@ public sealed class LuaTable : LuaRef
 
     public void Set(object key, object? value)
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = _state.Enter();
             int top = lua_gettop(L);
@@ -54,7 +54,7 @@ public sealed class LuaTable : LuaRef
     /// <summary>Reads a dotted path such as "package.path"; a missing step gives the default.</summary>
     public T GetPath<T>(string path)
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = _state.Enter();
             int top = lua_gettop(L);
@@ -73,7 +73,7 @@ public sealed class LuaTable : LuaRef
     /// <summary>Writes a dotted path, creating missing intermediate tables.</summary>
     public void SetPath(string path, object? value)
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = _state.Enter();
             int top = lua_gettop(L);
@@ -94,7 +94,7 @@ public sealed class LuaTable : LuaRef
     {
         get
         {
-            lock (_state.SyncRoot)
+            using (_state.SyncRoot.EnterScope())
             {
                 var L = _state.Enter();
                 int top = lua_gettop(L);
@@ -114,7 +114,7 @@ public sealed class LuaTable : LuaRef
     public List<KeyValuePair<object, object?>> Pairs()
     {
         var result = new List<KeyValuePair<object, object?>>();
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = Push();
             int t = lua_gettop(L);
@@ -137,7 +137,7 @@ public sealed class LuaTable : LuaRef
     /// <summary>The values at keys 1..n (n the raw border), converted to <typeparamref name="T"/>.</summary>
     public List<T> ToList<T>()
     {
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = Push();
             int t = lua_gettop(L);

@@ -167,3 +167,69 @@ public class DelegateShapeTests : LuaTestBase
         Assert.Equal(28L, seven(1, 2, 3, 4, 5, 6, 7));
     }
 }
+
+public class TypedResultTests : LuaTestBase
+{
+    private int Top => Native.LuaApi.lua_gettop(State.Handle);
+
+    private static object? Call(LuaFunction f, Type delegateType) => f.ToDelegate(delegateType).DynamicInvoke();
+
+    [Theory]
+    [InlineData("3", typeof(Func<int>), 3)]
+    [InlineData("3.0", typeof(Func<int>), 3)]
+    [InlineData("-2147483648", typeof(Func<int>), int.MinValue)]
+    [InlineData("2^53", typeof(Func<long>), 9007199254740992L)]
+    [InlineData("7", typeof(Func<double>), 7.0)]
+    [InlineData("0.5", typeof(Func<float>), 0.5f)]
+    [InlineData("true", typeof(Func<bool>), true)]
+    [InlineData("nil", typeof(Func<bool>), false)]
+    [InlineData("", typeof(Func<bool>), false)]
+    [InlineData("'x'", typeof(Func<string>), "x")]
+    [InlineData("12", typeof(Func<string>), "12")]
+    public void ResultsConvertAndTheStackIsLeftAsFound(string value, Type delegateType, object expected)
+    {
+        var f = (LuaFunction)Run($"return function() return {value} end")[0]!;
+        int top = Top;
+        Assert.Equal(expected, Call(f, delegateType));
+        Assert.Equal(top, Top);
+    }
+
+    [Theory]
+    [InlineData("2^31", typeof(Func<int>), "out of range")]
+    [InlineData("'5'", typeof(Func<int>), "cannot convert")]
+    [InlineData("'5'", typeof(Func<double>), "cannot convert")]
+    [InlineData("{}", typeof(Func<bool>), "cannot convert")]
+    [InlineData("nil", typeof(Func<int>), "cannot convert")]
+    public void AResultThatDoesNotConvertFailsAndTheStackIsLeftAsFound(string value, Type delegateType, string message)
+    {
+        var f = (LuaFunction)Run($"return function() return {value} end")[0]!;
+        int top = Top;
+        var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => Call(f, delegateType));
+        Assert.Contains(message, Assert.IsType<LuaException>(e.InnerException).Message);
+        Assert.Equal(top, Top);
+    }
+
+    [Fact]
+    public void CallsFromAHostFunctionInsideACoroutineLeaveItsStackAlone()
+    {
+        var cb = new Callbacks();
+        State.SetGlobal("cb", cb);
+        var result = Run(@"
+            cb.Map = function(x)
+                if x > 100 then return 'too big' end
+                if x < 0 then error('negative') end
+                return x + 1
+            end
+            local co = coroutine.wrap(function(a, b)
+                local first = cb:CallMapTwice(a)
+                local ok1, e1 = pcall(cb.CallMapTwice, cb, 101)
+                local ok2, e2 = pcall(cb.CallMapTwice, cb, -5)
+                local second = cb:CallMapTwice(b)
+                coroutine.yield(first, second, ok1, ok2, a, b)
+                return 'done'
+            end)
+            local first, second, ok1, ok2, a, b = co(1, 10)
+            return first, second, ok1, ok2, a, b, co()");
+        Assert.Equal(new object?[] { 3L, 12L, false, false, 1L, 10L, "done" }, result);
+    }
+}

@@ -3,6 +3,7 @@
 // host number type, a float given for an integer truncates toward zero, and a value out of range is an error.
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using static Lua.Native.LuaApi;
 
 namespace Lua.Binding;
@@ -54,12 +55,16 @@ internal static unsafe class StackRead
     internal static LuaArgException Mismatch(LuaState s, IntPtr L, int idx, string expected) =>
         new(idx, $"{expected} expected, got {LuaTypeName(s, L, idx)}");
 
-    public static bool Bool(LuaState s, IntPtr L, int idx)
+    public static bool Bool(LuaState s, IntPtr L, int idx) =>
+        TryBool(L, idx, out bool b) ? b : throw Mismatch(s, L, idx, "boolean");
+
+    /// <summary>A boolean, or false for nil and none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryBool(IntPtr L, int idx, out bool value)
     {
         int t = lua_type(L, idx);
-        if (t == LUA_TBOOLEAN) return lua_toboolean(L, idx) != 0;
-        if (t <= LUA_TNIL) return false;
-        throw Mismatch(s, L, idx, "boolean");
+        value = t == LUA_TBOOLEAN && lua_toboolean(L, idx) != 0;
+        return t == LUA_TBOOLEAN || t <= LUA_TNIL;
     }
 
     public static long Integral(LuaState s, IntPtr L, int idx, long min, long max)
@@ -78,13 +83,26 @@ internal static unsafe class StackRead
         return v;
     }
 
-    public static int Int32(LuaState s, IntPtr L, int idx)
+    public static int Int32(LuaState s, IntPtr L, int idx) =>
+        TryInt32(L, idx, out int v) ? v : (int)Integral(s, L, idx, int.MinValue, int.MaxValue);
+
+    /// <summary>The common case of <see cref="Int32"/>, kept short: a number with an integer value in range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryInt32(IntPtr L, int idx, out int value)
     {
-        // The common case, kept short: an integer in range.
         int isnum;
         long v = lua_tointegerx(L, idx, &isnum);
-        if (isnum != 0 && v >= int.MinValue && v <= int.MaxValue && lua_type(L, idx) == LUA_TNUMBER) return (int)v;
-        return (int)Integral(s, L, idx, int.MinValue, int.MaxValue);
+        value = (int)v;
+        return isnum != 0 && v == value && lua_type(L, idx) == LUA_TNUMBER;
+    }
+
+    /// <summary>The common case of a long: a number with an integer value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryInt64(IntPtr L, int idx, out long value)
+    {
+        int isnum;
+        value = lua_tointegerx(L, idx, &isnum);
+        return isnum != 0 && lua_type(L, idx) == LUA_TNUMBER;
     }
 
     public static ulong UInt64(LuaState s, IntPtr L, int idx)
@@ -102,12 +120,15 @@ internal static unsafe class StackRead
         return (ulong)d;
     }
 
-    public static double Double(LuaState s, IntPtr L, int idx)
+    public static double Double(LuaState s, IntPtr L, int idx) =>
+        TryDouble(L, idx, out double d) ? d : throw Mismatch(s, L, idx, "number");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryDouble(IntPtr L, int idx, out double value)
     {
         int isnum;
-        double d = lua_tonumberx(L, idx, &isnum);
-        if (isnum != 0 && lua_type(L, idx) == LUA_TNUMBER) return d;
-        throw Mismatch(s, L, idx, "number");
+        value = lua_tonumberx(L, idx, &isnum);
+        return isnum != 0 && lua_type(L, idx) == LUA_TNUMBER;
     }
 
     public static float Single(LuaState s, IntPtr L, int idx) => (float)Double(s, L, idx);

@@ -31,6 +31,27 @@ internal static class TypedRead<T>
         return ReadOther(s, L, idx);
     }
 
+    /// <summary>
+    /// The common case of <see cref="Read"/> without raising: numbers and booleans of the plain shape. False for
+    /// anything else, which <see cref="Read"/> then converts or rejects.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryRead(IntPtr L, int idx, out T value)
+    {
+        value = default!;
+        if (typeof(T) == typeof(int)) return StackRead.TryInt32(L, idx, out Unsafe.As<T, int>(ref value));
+        if (typeof(T) == typeof(double)) return StackRead.TryDouble(L, idx, out Unsafe.As<T, double>(ref value));
+        if (typeof(T) == typeof(bool)) return StackRead.TryBool(L, idx, out Unsafe.As<T, bool>(ref value));
+        if (typeof(T) == typeof(long)) return StackRead.TryInt64(L, idx, out Unsafe.As<T, long>(ref value));
+        if (typeof(T) == typeof(float))
+        {
+            bool ok = StackRead.TryDouble(L, idx, out double d);
+            Unsafe.As<T, float>(ref value) = (float)d;
+            return ok;
+        }
+        return false;
+    }
+
     private static T ReadOther(LuaState s, IntPtr L, int idx)
     {
         if (s_inline != null) return s_inline(s, L, idx);

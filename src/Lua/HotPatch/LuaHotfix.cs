@@ -68,7 +68,7 @@ public static class LuaHotfix
     /// <summary>A second handle on the same function, released on its own.</summary>
     private static LuaFunction Copy(LuaFunction fn)
     {
-        lock (fn.State.SyncRoot)
+        using (fn.State.SyncRoot.EnterScope())
         {
             IntPtr L = fn.Push();
             try

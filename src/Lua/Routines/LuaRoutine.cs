@@ -39,7 +39,7 @@ public sealed unsafe class LuaRoutine : LuaRef, IEnumerator
     public bool MoveNext()
     {
         if (_done) return false;
-        lock (_state.SyncRoot)
+        using (_state.SyncRoot.EnterScope())
         {
             var L = _state.Enter();
             if (_ref == LUA_NOREF) throw new ObjectDisposedException(nameof(LuaRoutine), "The coroutine has been released.");
